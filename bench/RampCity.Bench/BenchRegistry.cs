@@ -1,0 +1,13 @@
+namespace RampCity.Bench;
+
+/// <summary>A benchmark or tool run from the command line.</summary>
+public sealed record BenchCommand(string Name, string Description, Func<string[], int> Run);
+
+public static class BenchRegistry
+{
+    public static readonly List<BenchCommand> All = new()
+    {
+        new("image-check", "PATH: fail (exit 1) when a PNG is blank or a single colour", ImageCheck.Run),
+        new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+    };
+}

@@ -1,0 +1,17 @@
+using RampCity.Game;
+
+namespace RampCity.Desktop;
+
+/// <summary>Hands the command line's development choices to the game and registers its scenes.</summary>
+static class GameBootstrap
+{
+    public static void Configure(LaunchOptions o)
+    {
+        DevLaunch.Clear();
+        DevLaunch.SceneAfterInit = o.Scene;
+        DevLaunch.Mode = o.Mode switch { "race" => DevMode.Race, "challenge" => DevMode.Challenge, _ => DevMode.Free };
+        DevLaunch.TrackNumber = o.ModeNumber;
+        DevLaunch.Car = o.Car ?? 0;
+        GameScenes.RegisterAll();
+    }
+}

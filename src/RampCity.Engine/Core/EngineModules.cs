@@ -1,0 +1,10 @@
+namespace RampCity.Engine;
+
+/// <summary>The engine's own modules, registered once; each new world gets fresh instances.</summary>
+internal static class EngineModules
+{
+    public static void RegisterBuiltIn()
+    {
+        // Subsystems add their module factory here, e.g. EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
+    }
+}

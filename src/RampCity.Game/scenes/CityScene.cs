@@ -1,0 +1,13 @@
+using RampCity.Engine;
+
+namespace RampCity.Game;
+
+/// <summary>The city scene "demo scene", build index 2, where every mode plays.</summary>
+public static class CityScene
+{
+    public static void Build()
+    {
+        var cam = new GameObject("Main Camera");
+        cam.Tag = "MainCamera";
+    }
+}
