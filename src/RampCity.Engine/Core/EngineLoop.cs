@@ -26,6 +26,9 @@ public static class EngineLoop
     static readonly List<Func<EngineModule>> moduleFactories = new();
     static double physicsAccumulator;
 
+    /// <summary>Static registries of live components (cameras, lights, renderers ...) clear themselves here when the world is reset.</summary>
+    public static event Action? ResetStatics;
+
     /// <summary>Number of physics steps the last frame ran.</summary>
     public static int StepsLastFrame { get; private set; }
 
@@ -62,6 +65,7 @@ public static class EngineLoop
         modules.Clear();
         World.Clear();
         World = new World();
+        ResetStatics?.Invoke();
         Time.Reset();
         Input.Reset();
         Scenes.ResetState();
