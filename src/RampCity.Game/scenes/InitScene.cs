@@ -9,5 +9,6 @@ public static class InitScene
     {
         var cam = new GameObject("Main Camera");
         cam.Tag = "MainCamera";
+        new GameObject("SceneLoader").AddComponent<DevSceneJump>();
     }
 }
