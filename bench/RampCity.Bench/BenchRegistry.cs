@@ -8,6 +8,7 @@ public static class BenchRegistry
     public static readonly List<BenchCommand> All = new()
     {
         new("image-check", "PATH: fail (exit 1) when a PNG is blank or a single colour", ImageCheck.Run),
+        new("settings-writer", "DIR: rewrite a consistent set of settings until killed (kill test)", SettingsWriter.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
     };
 }
