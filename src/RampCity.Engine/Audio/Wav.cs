@@ -138,7 +138,7 @@ public static class Wav
             float v = samples[i];
             if (!float.IsFinite(v)) v = 0f;
             if (format == WavSampleFormat.Pcm16)
-                BinaryPrimitives.WriteInt16LittleEndian(span[at..], (short)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f));
+                BinaryPrimitives.WriteInt16LittleEndian(span[at..], (short)Math.Clamp(MathF.Round(v * 32768f), -32768f, 32767f));
             else
                 BinaryPrimitives.WriteSingleLittleEndian(span[at..], v);
         }
