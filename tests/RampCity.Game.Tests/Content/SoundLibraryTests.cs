@@ -101,6 +101,17 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void A_recipe_that_fails_gives_silence_and_an_error_line_instead_of_a_crash()
+    {
+        using var host = new HeadlessHost();
+        var clip = SoundLibrary.MakeFrom("broken", 2, () => throw new IndexOutOfRangeException("bad table"));
+        Assert.Equal("broken", clip.Name);
+        Assert.True(clip.Length > 0f && clip.Samples.All(x => x == 0f));
+        Clip(SoundNames.Beep); // the next look-up reports it on the caller's thread
+        Assert.True(Log.Contains("Sound library: 'broken' could not be made (IndexOutOfRangeException: bad table); it stays silent"));
+    }
+
+    [Fact]
     public void Synthesis_is_the_same_every_time_whatever_the_threads_do()
     {
         var a = SoundLibrary.Synthesize(SoundNames.RacingMusic).Samples;

@@ -87,13 +87,34 @@ public static class SoundLibrary
         return Build(name);
     }
 
-    static AudioClip Build(string name) =>
-        cache.GetOrAdd(name, static n => new Lazy<AudioClip>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    static AudioClip Build(string name)
+    {
+        var clip = cache.GetOrAdd(name, static n => new Lazy<AudioClip>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        // Builds run on worker threads too; what went wrong is told here, on the caller's thread.
+        while (failures.TryDequeue(out var failure)) Log.Error(failure);
+        return clip;
+    }
 
+    static readonly ConcurrentQueue<string> failures = new();
+
+    /// <summary>Synthesises a sound; should a recipe fail, a short silence of the same name stands in (and the failure is logged).</summary>
     static AudioClip Make(string name)
     {
         var r = recipes[name];
-        return new AudioClip(name, r.Build(), r.Channels, Dsp.Rate);
+        return MakeFrom(name, r.Channels, r.Build);
+    }
+
+    internal static AudioClip MakeFrom(string name, int channels, Func<float[]> build)
+    {
+        try
+        {
+            return new AudioClip(name, build(), channels, Dsp.Rate);
+        }
+        catch (Exception e)
+        {
+            failures.Enqueue($"Sound library: '{name}' could not be made ({e.GetType().Name}: {e.Message}); it stays silent");
+            return new AudioClip(name, new float[Dsp.Rate / 10 * channels], channels, Dsp.Rate);
+        }
     }
 
     /// <summary>A fresh synthesis of the sound, bypassing the cache (benchmarks and tests).</summary>
