@@ -15,7 +15,9 @@ static class AudioMixBench
 {
     public static int Run(string[] args)
     {
-        int voices = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
+        int voices = args.Length > 0 && args[0] != "--wav" ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
+        int wavAt = Array.IndexOf(args, "--wav");
+        string? wavPath = wavAt >= 0 && wavAt + 1 < args.Length ? args[wavAt + 1] : null;
         using var host = new HeadlessHost();
         var mixer = new SoftwareMixer(DesktopAudio.SampleRate);
         AudioOutput.Backend = mixer;
@@ -42,8 +44,9 @@ static class AudioMixBench
             }
             var block = new float[DesktopAudio.BlockFrames * 2];
             const int frames = 600;
-            int framesPerBlock = DesktopAudio.BlockFrames * 60 / DesktopAudio.SampleRate; // about 2.8
+            int owed = 0; // samples of sound the frames so far have asked for, not yet mixed
             var mixTimes = new List<double>(frames);
+            var recording = wavPath != null ? new List<float>(DesktopAudio.SampleRate * 2 * 12) : null;
             long allocated = 0;
             var sw = new Stopwatch();
             for (int f = 0; f < frames + 60; f++)
@@ -58,10 +61,23 @@ static class AudioMixBench
                 EngineLoop.Tick(1f / 60f);
                 sw.Restart();
                 mixer.Update();
-                if (f % framesPerBlock == 0) mixer.Mix(block, DesktopAudio.BlockFrames);
-                if (f >= 60 && f % framesPerBlock == 0) mixTimes.Add(sw.Elapsed.TotalMilliseconds);
+                owed += DesktopAudio.SampleRate / 60;
+                bool mixed = false;
+                while (owed >= DesktopAudio.BlockFrames)
+                {
+                    mixer.Mix(block, DesktopAudio.BlockFrames);
+                    recording?.AddRange(block);
+                    owed -= DesktopAudio.BlockFrames;
+                    mixed = true;
+                }
+                if (f >= 60 && mixed) mixTimes.Add(sw.Elapsed.TotalMilliseconds);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (recording != null)
+            {
+                Wav.Write(wavPath!, new AudioClip("mix", recording.ToArray(), 2, DesktopAudio.SampleRate));
+                Console.WriteLine($"  wrote {wavPath}");
+            }
             mixTimes.Sort();
             double blockMs = DesktopAudio.BlockFrames * 1000.0 / DesktopAudio.SampleRate;
             Console.WriteLine($"audio-mix: {voices} looping 3D voices, {DesktopAudio.BlockFrames}-frame blocks ({blockMs:0.0} ms of sound each)");

@@ -54,6 +54,7 @@ sealed unsafe class DesktopAudio : IDisposable
             var audio = new DesktopAudio(mixer, stream);
             audio.Pump(); // fill both blocks before the device starts pulling
             Raylib.PlayAudioStream(stream);
+            Log.Info($"Audio: {SampleRate} Hz stereo output, {BlockFrames}-frame blocks");
             return audio;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
