@@ -198,12 +198,7 @@ public sealed class AudioSource : Behaviour
     public void Stop()
     {
         pendingPlay = false;
-        bool sounding = playing || paused || oneShotCount > 0;
-        playing = false;
-        paused = false;
-        position = 0;
-        ClearOneShots();
-        if (sounding) AudioOutput.Backend?.SourceStopped(this);
+        Silence();
     }
 
     /// <summary>Holds the clip and the one-shots where they are.</summary>
@@ -347,6 +342,12 @@ public sealed class AudioSource : Behaviour
     protected override void OnDisabled()
     {
         enabledSources.Remove(this);
+        Silence();
+    }
+
+    /// <summary>Back to the start, clip and one-shots stopped; the output cuts whatever was sounding.</summary>
+    void Silence()
+    {
         bool sounding = playing || paused || oneShotCount > 0;
         playing = false;
         paused = false;

@@ -138,13 +138,8 @@ static class MenuSong
             (2, 0, 2, 74), (2, 2, 2, 72),
             (3, 0, 3.5, 76),
         };
-        Play(s, 12, phrase);
-        Play(s, 16, answer);
-        Play(s, 20, closing, 0.55f);
-    }
-
-    static void Play(Song s, int firstBar, (int bar, double beat, double beats, float pitch)[] notes, float velocity = 0.7f)
-    {
-        foreach (var (bar, beat, beats, pitch) in notes) s.Add(Part.Lead, firstBar + bar, beat, beats * 0.95, pitch, s.Vary(velocity, 0.06f));
+        s.Phrase(Part.Lead, 12, phrase, 0.7f);
+        s.Phrase(Part.Lead, 16, answer, 0.7f);
+        s.Phrase(Part.Lead, 20, closing, 0.55f);
     }
 }

@@ -155,16 +155,10 @@ static class RaceSong
             (2, 0, 0.5, 79), (2, 0.5, 0.5, 84), (2, 1, 1, 88), (2, 2, 0.5, 86), (2, 2.5, 0.5, 84), (2, 3, 1, 83),
             (3, 0, 1.5, 86), (3, 1.5, 0.5, 83), (3, 2, 2, 79),
         };
-        Play(s, 12, hook, 0.8f, 0);
-        Play(s, 24, counter, 0.6f, 0);
-        Play(s, 28, counter, 0.7f, 0);
-        Play(s, 32, hook, 0.85f, 0);
-        Play(s, 32, hook, 0.45f, -12); // doubled an octave down for the last chorus
-    }
-
-    static void Play(Song s, int firstBar, (int bar, double beat, double beats, float pitch)[] notes, float velocity, float transpose)
-    {
-        foreach (var (bar, beat, beats, pitch) in notes)
-            s.Add(Part.SynthLead, firstBar + bar, beat, beats * 0.9, pitch + transpose, s.Vary(velocity, 0.05f));
+        s.Phrase(Part.SynthLead, 12, hook, 0.8f, legato: 0.9);
+        s.Phrase(Part.SynthLead, 24, counter, 0.6f, legato: 0.9);
+        s.Phrase(Part.SynthLead, 28, counter, 0.7f, legato: 0.9);
+        s.Phrase(Part.SynthLead, 32, hook, 0.85f, legato: 0.9);
+        s.Phrase(Part.SynthLead, 32, hook, 0.45f, transpose: -12, legato: 0.9); // doubled an octave down for the last chorus
     }
 }

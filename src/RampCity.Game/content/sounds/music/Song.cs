@@ -56,6 +56,17 @@ sealed class Song
     /// <summary>A small random number in -1..1 from the same stream (timing nudges).</summary>
     public float Jitter() => humanise.Next();
 
+    /// <summary>
+    /// A written phrase for one part from <paramref name="firstBar"/> on: (bar offset, beat, length, pitch) each,
+    /// played a little shorter than written (<paramref name="legato"/>), moved by <paramref name="transpose"/> semitones.
+    /// </summary>
+    public void Phrase(Part part, int firstBar, (int bar, double beat, double beats, float pitch)[] notes, float velocity,
+        float transpose = 0f, double legato = 0.95)
+    {
+        foreach (var (bar, beat, beats, pitch) in notes)
+            Add(part, firstBar + bar, beat, beats * legato, pitch + transpose, Vary(velocity, 0.06f));
+    }
+
     /// <summary>Each chord tone as a note of the given part.</summary>
     public void Chord(Part part, int bar, double beat, double beats, float[] pitches, float velocity)
     {
