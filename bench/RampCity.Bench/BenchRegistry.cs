@@ -9,6 +9,8 @@ public static class BenchRegistry
     {
         new("image-check", "PATH: fail (exit 1) when a PNG is blank or a single colour", ImageCheck.Run),
         new("settings-writer", "DIR: rewrite a consistent set of settings until killed (kill test)", SettingsWriter.Run),
+        new("sound-render", "DIR [--excerpts DIR]: synthesise every sound and both music loops, time it, write WAVs", SoundRenderBench.Run),
+        new("audio-mix", "[voices] [--wav PATH]: desktop mixer cost per block and allocations per frame with many looping 3D voices", AudioMixBench.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
     };
 }

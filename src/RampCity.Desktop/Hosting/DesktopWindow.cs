@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using RampCity.Desktop.Audio;
 using RampCity.Desktop.Automation;
 using RampCity.Engine;
 
@@ -10,6 +11,7 @@ sealed class DesktopWindow : IDisposable
 {
     readonly LaunchOptions options;
     IFrameRenderer? renderer;
+    DesktopAudio? audio;
 
     public DesktopWindow(LaunchOptions options) => this.options = options;
 
@@ -21,6 +23,7 @@ sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         renderer = RendererFactory.Create();
+        audio = DesktopAudio.Start();
         DesktopInput.Live = script == null;
 
         int frames = 0;
@@ -43,6 +46,7 @@ sealed class DesktopWindow : IDisposable
             float dt = script != null ? GameApp.HeadlessFrameDelta : (float)Math.Min(now - last, 0.25);
             last = now;
             EngineLoop.Tick(dt);
+            audio?.Update();
             frames++;
 
             bool lastFrame = options.Frames is int m && frames >= m;
@@ -100,6 +104,7 @@ sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         renderer?.Dispose();
+        audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -13,5 +13,6 @@ static class GameBootstrap
         DevLaunch.TrackNumber = o.ModeNumber;
         DevLaunch.Car = o.Car ?? 0;
         GameScenes.RegisterAll();
+        Game.Content.SoundLibrary.WarmUp(); // synthesise every sound on worker threads while the first scene starts
     }
 }
