@@ -5,6 +5,7 @@ internal static class EngineModules
 {
     public static void RegisterBuiltIn()
     {
-        // Subsystems add their module factory here, e.g. EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
+        // Subsystems add their module factory here.
+        EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
     }
 }

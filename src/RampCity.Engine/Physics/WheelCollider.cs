@@ -1,0 +1,327 @@
+using System.Numerics;
+
+namespace RampCity.Engine;
+
+/// <summary>
+/// A suspension wheel on the nearest rigid body above it. Each physics step, after every component's
+/// physics hook, it sweeps a sphere of the wheel's radius down the suspension, pushes the body up with a
+/// spring and damper, and passes tyre forces from the slip of the contact patch. The mount point is the
+/// object's position plus <see cref="Center"/>; the suspension hangs down from it along the body's up axis.
+/// </summary>
+public sealed class WheelCollider : Behaviour
+{
+    const float MinSlipSpeed = 1f;
+    const int SpinSubsteps = 8;
+
+    float radius = 0.35f;
+    float mass = 20f;
+    float suspensionDistance = 0.25f;
+    float wheelDampingRate = 0.25f;
+    float sidewaysStiffnessFactor = 1f;
+    float motorTorque, brakeTorque, steerAngle;
+    Vector3 center;
+
+    /// <summary>Layers the wheel stands on.</summary>
+    public int GroundMask = LayerMask.Everything;
+    public SuspensionSpring SuspensionSpring = SuspensionSpring.Default;
+    public WheelFrictionCurve ForwardFriction = WheelFrictionCurve.DefaultForward;
+    public WheelFrictionCurve SidewaysFriction = WheelFrictionCurve.DefaultSideways;
+
+    // State.
+    internal Rigidbody? body;
+    float omega;      // spin, rad/s
+    float spinAngle;  // degrees
+    float compression, lastCompression;
+    float travel;     // metres from the mount point down to the wheel centre
+    bool grounded;
+    WheelHit hit;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (!float.IsFinite(value) || value <= 0.01f) { Reject(nameof(Radius), value); return; } radius = value; }
+    }
+
+    public float Mass
+    {
+        get => mass;
+        set { if (!float.IsFinite(value) || value <= 0f) { Reject(nameof(Mass), value); return; } mass = value; }
+    }
+
+    public float SuspensionDistance
+    {
+        get => suspensionDistance;
+        set { if (!float.IsFinite(value) || value < 0f) { Reject(nameof(SuspensionDistance), value); return; } suspensionDistance = value; }
+    }
+
+    public float WheelDampingRate
+    {
+        get => wheelDampingRate;
+        set { if (!float.IsFinite(value) || value < 0f) { Reject(nameof(WheelDampingRate), value); return; } wheelDampingRate = value; }
+    }
+
+    /// <summary>Scales the sideways grip (the traction helper lowers it on the front wheels).</summary>
+    public float SidewaysStiffnessFactor
+    {
+        get => sidewaysStiffnessFactor;
+        set { if (!float.IsFinite(value) || value < 0f) { Reject(nameof(SidewaysStiffnessFactor), value); return; } sidewaysStiffnessFactor = value; }
+    }
+
+    /// <summary>Mount point offset in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { if (!Vec3.IsFinite(value)) { Reject(nameof(Center), float.NaN); return; } center = value; }
+    }
+
+    /// <summary>Drive torque in N·m (negative drives backwards). Written every step.</summary>
+    public float MotorTorque
+    {
+        get => motorTorque;
+        set { if (!float.IsFinite(value)) { Reject(nameof(MotorTorque), value); return; } motorTorque = value; }
+    }
+
+    /// <summary>Brake torque in N·m (not below 0). Written every step.</summary>
+    public float BrakeTorque
+    {
+        get => brakeTorque;
+        set { if (!float.IsFinite(value)) { Reject(nameof(BrakeTorque), value); return; } brakeTorque = MathF.Max(0f, value); }
+    }
+
+    /// <summary>Steer angle in degrees about the body's up axis (positive turns right). Written every step.</summary>
+    public float SteerAngle
+    {
+        get => steerAngle;
+        set { if (!float.IsFinite(value)) { Reject(nameof(SteerAngle), value); return; } steerAngle = value; }
+    }
+
+    public bool IsGrounded => grounded;
+    public float Rpm => omega * 60f / (2f * MathF.PI);
+    /// <summary>Speed of the tyre's rim in km/h (from the wheel's spin).</summary>
+    public float Kmh => omega * radius * 3.6f;
+    /// <summary>Spin in rad/s.</summary>
+    public float AngularVelocity => omega;
+    /// <summary>Suspension travel 0 (fully in) .. 1 (fully out) from the last step.</summary>
+    public float TravelFraction => suspensionDistance > 0f ? Mathx.Clamp01(travel / suspensionDistance) : 1f;
+    public Rigidbody? AttachedRigidbody => body;
+
+    public bool GetGroundHit(out WheelHit groundHit)
+    {
+        groundHit = hit;
+        return grounded;
+    }
+
+    /// <summary>World pose of the wheel model: the wheel centre, turned by the steer angle and the spin.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var up = Up();
+        position = MountPoint() - up * travel;
+        var baseRot = body != null ? body.Transform.Rotation : Transform.Rotation;
+        rotation = Quaternion.Normalize(baseRot * Quat.Euler(spinAngle, steerAngle, 0f));
+    }
+
+    /// <summary>Clears the wheel's spin (for example after a respawn).</summary>
+    public void ResetSpin()
+    {
+        omega = 0f;
+        lastCompression = compression = 0f;
+    }
+
+    Vector3 MountPoint() => Transform.TransformPoint(center);
+    Vector3 Up() => body != null ? body.Transform.Up : Transform.Up;
+
+    protected override void OnEnabled()
+    {
+        PhysicsModule.Current?.wheels.Add(this);
+        travel = suspensionDistance;
+    }
+
+    protected override void OnDisabled()
+    {
+        PhysicsModule.Current?.wheels.Remove(this);
+        grounded = false;
+    }
+
+    internal override void AfterClone(Component source)
+    {
+        body = null;
+        omega = spinAngle = compression = lastCompression = 0f;
+        grounded = false;
+        hit = default;
+    }
+
+    /// <summary>One physics step of the wheel: suspension, tyre forces, spin.</summary>
+    internal void Step(PhysicsModule physics, float h, int wheelsOnBody)
+    {
+        var rb = body;
+        if (rb == null || rb.body == null || rb.IsKinematic)
+        {
+            grounded = false;
+            travel = suspensionDistance;
+            SpinFree(h);
+            return;
+        }
+        var up = Up();
+        var mount = MountPoint();
+        float d = suspensionDistance;
+        grounded = FindGround(physics, rb, mount, up, d, out var groundPoint, out var normal, out var groundCollider, out float t);
+        if (!grounded)
+        {
+            travel = d;
+            compression = lastCompression = 0f;
+            hit = default;
+            SpinFree(h);
+            return;
+        }
+        travel = t;
+        compression = d - t;
+        float compressionRate = (compression - lastCompression) / h;
+        lastCompression = compression;
+        var spring = SuspensionSpring;
+        float fn = MathF.Max(0f, spring.Spring * compression + spring.Damper * compressionRate);
+        if (!float.IsFinite(fn)) fn = 0f;
+
+        // Contact frame: forward turned by the steer angle, both axes in the ground plane.
+        var bodyRot = rb.Transform.Rotation;
+        var fwd0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathx.Deg2Rad)), bodyRot);
+        var f = Vec3.SafeNormalize(fwd0 - normal * Vector3.Dot(fwd0, normal));
+        if (f == Vector3.Zero) f = Vec3.SafeNormalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, bodyRot), normal));
+        var s = Vec3.SafeNormalize(Vector3.Cross(normal, f));
+
+        var vp = rb.GetPointVelocity(groundPoint);
+        var otherRb = groundCollider.body?.Rigidbody;
+        bool otherDynamic = otherRb != null && !otherRb.IsKinematic && otherRb != rb;
+        if (otherRb != null && otherRb != rb) vp -= otherRb.GetPointVelocity(groundPoint);
+        float vx = Vector3.Dot(vp, f);
+        float vy = Vector3.Dot(vp, s);
+        float vref = MathF.Max(MathF.Abs(vx), MinSlipSpeed);
+
+        float sideSlip = MathF.Atan2(vy, vref);
+        float sprung = rb.Mass / Math.Max(1, wheelsOnBody);
+        float fy = -MathF.Sign(sideSlip) * SidewaysFriction.Evaluate(sideSlip) * sidewaysStiffnessFactor * fn;
+        // Never let one step reverse the sideways sliding.
+        float fyMax = sprung * MathF.Abs(vy) / h;
+        if (MathF.Abs(fy) > fyMax) fy = MathF.Sign(fy) * fyMax;
+
+        float fx = SpinGrounded(h, vx, vref, fn, out float forwardSlip);
+
+        // Friction circle.
+        float peak = MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak * sidewaysStiffnessFactor) * fn;
+        float mag = MathF.Sqrt(fx * fx + fy * fy);
+        if (mag > peak && mag > 0f) { float k = peak / mag; fx *= k; fy *= k; }
+
+        var force = up * fn + f * fx + s * fy;
+        // Standing still on the brakes: hold the patch in place within static grip.
+        if (brakeTorque > 0f && motorTorque == 0f && vp.Length() < 0.1f)
+        {
+            var tangential = vp - normal * Vector3.Dot(vp, normal);
+            var hold = -tangential * (sprung / h);
+            float holdMax = ForwardFriction.Peak * fn;
+            if (hold.Length() > holdMax) hold = Vec3.SafeNormalize(hold) * holdMax;
+            force = up * fn + hold;
+            omega = 0f;
+            forwardSlip = 0f;
+            sideSlip = 0f;
+        }
+
+        var impulse = force * h;
+        if (Vec3.IsFinite(impulse))
+        {
+            rb.AddForceAtPosition(impulse, groundPoint, ForceMode.Impulse);
+            if (otherDynamic) otherRb!.AddForceAtPosition(-impulse, groundPoint, ForceMode.Impulse);
+        }
+
+        spinAngle = Mathx.WrapAngle360(spinAngle + omega * h * Mathx.Rad2Deg);
+        hit = new WheelHit
+        {
+            Point = groundPoint,
+            Normal = normal,
+            Force = fn,
+            ForwardDir = f,
+            SidewaysDir = s,
+            ForwardSlip = forwardSlip,
+            SidewaysSlip = sideSlip,
+            Collider = groundCollider,
+        };
+    }
+
+    bool FindGround(PhysicsModule physics, Rigidbody rb, Vector3 mount, Vector3 up, float d, out Vector3 point, out Vector3 normal, out Collider collider, out float t)
+    {
+        point = default; normal = up; collider = null!; t = d;
+        if (physics.SphereCast(mount, radius, -up, d, GroundMask, QueryTriggers.Ignore, rb, true, out var sh) && Vector3.Dot(sh.Normal, up) > 0.5f)
+        {
+            t = Mathx.Clamp(sh.Distance, 0f, d);
+            point = sh.Point;
+            normal = sh.Normal;
+            collider = sh.Collider;
+            return true;
+        }
+        // Walls and steep edges: a ray down the suspension decides.
+        if (physics.Raycast(mount, -up, d + radius, GroundMask, QueryTriggers.Ignore, rb, out var rh) && Vector3.Dot(rh.Normal, up) > 0.2f)
+        {
+            t = Mathx.Clamp(rh.Distance - radius, 0f, d);
+            point = rh.Point;
+            normal = rh.Normal;
+            collider = rh.Collider;
+            return true;
+        }
+        return false;
+    }
+
+    float Inertia => 0.5f * mass * radius * radius;
+
+    /// <summary>Spin in the air: motor, brake and bearing damping only.</summary>
+    void SpinFree(float h)
+    {
+        float inertia = Inertia;
+        omega += h * (motorTorque - wheelDampingRate * omega) / inertia;
+        ApplyBrake(h * brakeTorque / inertia);
+        if (!float.IsFinite(omega)) omega = 0f;
+        omega = Mathx.Clamp(omega, -1000f, 1000f);
+        spinAngle = Mathx.WrapAngle360(spinAngle + omega * h * Mathx.Rad2Deg);
+    }
+
+    void ApplyBrake(float decrease)
+    {
+        if (decrease <= 0f) return;
+        if (MathF.Abs(omega) <= decrease) omega = 0f;
+        else omega -= MathF.Sign(omega) * decrease;
+    }
+
+    /// <summary>
+    /// Spin on the ground in small sub-steps: motor and brake against the tyre force from the slip. When the
+    /// tyre force alone would carry the rim past the ground speed, the wheel rolls and passes just the force
+    /// that makes it roll. Returns the mean forward force on the body.
+    /// </summary>
+    float SpinGrounded(float h, float vx, float vref, float fn, out float slip)
+    {
+        float inertia = Inertia;
+        float dt = h / SpinSubsteps;
+        float r = radius;
+        float total = 0f;
+        float rollOmega = vx / r;
+        for (int i = 0; i < SpinSubsteps; i++)
+        {
+            float w = omega + dt * (motorTorque - wheelDampingRate * omega) / inertia;
+            float dec = dt * brakeTorque / inertia;
+            if (MathF.Abs(w) <= dec) w = 0f; else w -= MathF.Sign(w) * dec;
+            float s = (w * r - vx) / vref;
+            float fx = MathF.Sign(s) * ForwardFriction.Evaluate(s) * fn;
+            float after = w - dt * fx * r / inertia;
+            if (MathF.Sign(after * r - vx) != MathF.Sign(w * r - vx))
+            {
+                // Friction brings the rim to the ground speed within this sub-step: rolling.
+                fx = (w - rollOmega) * inertia / (r * dt);
+                after = rollOmega;
+            }
+            omega = after;
+            total += fx;
+        }
+        if (!float.IsFinite(omega)) omega = rollOmega;
+        slip = (omega * r - vx) / vref;
+        return total / SpinSubsteps;
+    }
+
+    void Reject(string what, float value) =>
+        Log.Warning($"[physics] wheel {(owner != null ? owner.Name : "")}: non-finite or invalid {what} ({value}) refused");
+}
