@@ -21,7 +21,12 @@ internal sealed class PhysicsBody
     /// <summary>The centre of mass in the object's frame (rotation only, no scale).</summary>
     public Vector3 ComLocal;
     public int SyncedVersion = -1;
-    public bool MassDirty;
+    bool massDirty;
+    public bool MassDirty
+    {
+        get => massDirty;
+        set { massDirty = value; if (value) PhysicsModule.Current?.RequestFlush(); }
+    }
     public bool KinematicMoving;
     public int ListIndex = -1;
     public float dampingStep;

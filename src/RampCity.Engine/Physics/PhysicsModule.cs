@@ -31,6 +31,7 @@ internal sealed partial class PhysicsModule : EngineModule
     readonly List<Collider> scratchColliders = new();
     int nextColliderId = 1;
     bool flushing;
+    bool needsFlush;
     float lastStep = -1f;
     float leftover;
     internal int stepIndex;
@@ -103,7 +104,10 @@ internal sealed partial class PhysicsModule : EngineModule
         if (c.pending) return;
         c.pending = true;
         pending.Add(c);
+        needsFlush = true;
     }
+
+    public void RequestFlush() => needsFlush = true;
 
     /// <summary>Shapes changed size in place: refresh their boxes and the body's mass.</summary>
     public void ShapesResized(Collider c)
@@ -181,8 +185,9 @@ internal sealed partial class PhysicsModule : EngineModule
     /// <summary>Applies gathered collider and body changes.</summary>
     public void Flush()
     {
-        if (flushing) return;
+        if (flushing || !needsFlush) return;
         flushing = true;
+        needsFlush = false;
         try
         {
             for (int i = 0; i < pending.Count; i++)

@@ -290,6 +290,7 @@ public sealed class Rigidbody : Component
         if (!Vec3.IsFinite(force)) { Reject("force", float.NaN); return; }
         if (isKinematic || force == Vector3.Zero) return;
         float h = Time.FixedDeltaTime;
+        if (Time.InPhysicsStep) Module?.Flush();
         Vector3 impulse = mode switch
         {
             ForceMode.Force => force * h,
@@ -318,6 +319,7 @@ public sealed class Rigidbody : Component
         if (!Vec3.IsFinite(torque)) { Reject("torque", float.NaN); return; }
         if (isKinematic || torque == Vector3.Zero) return;
         float h = Time.FixedDeltaTime;
+        if (Time.InPhysicsStep) Module?.Flush();
         bool inStep = Time.InPhysicsStep && body != null;
         switch (mode)
         {
