@@ -30,6 +30,9 @@ internal sealed class PhysicsBody
     public bool KinematicMoving;
     public int ListIndex = -1;
     public float dampingStep;
+    // Continuous forces added inside this physics step, spread over its sub-steps (world space).
+    public Vector3 StepForce, StepTorque, StepAngularAcceleration;
+    public bool HasStepForce;
     public Vector3 kinematicTarget;
     public Quaternion kinematicTargetRotation = Quaternion.Identity;
 

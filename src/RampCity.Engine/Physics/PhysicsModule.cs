@@ -47,6 +47,7 @@ internal sealed partial class PhysicsModule : EngineModule
             BroadPhaseFilter = new PairFilter(),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        world.PreSubStep += ApplyStepForces;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
         rayPre = RayPre;
@@ -153,6 +154,7 @@ internal sealed partial class PhysicsModule : EngineModule
         foreach (var c in scratchColliders) { Detach(c); if (c.enabledState) MarkPending(c); }
         RemoveFrom(bodies, pb);
         kinematicChildren.Remove(pb);
+        if (pb.HasStepForce) { forced.Remove(pb); pb.HasStepForce = false; }
         world.Remove(pb.J);
         rb.body = null;
     }
@@ -318,6 +320,7 @@ internal sealed partial class PhysicsModule : EngineModule
         }
         world.Gravity = JX.J(Physics.Gravity);
         world.Step(h, Physics.MultiThreaded);
+        ClearStepForces();
         stepIndex++;
         SyncOut(h);
         RaiseContacts();
@@ -442,6 +445,42 @@ internal sealed partial class PhysicsModule : EngineModule
         }
     }
 
+    // ---------- continuous forces ----------
+
+    readonly List<PhysicsBody> forced = new();
+
+    public void MarkForced(PhysicsBody b)
+    {
+        if (b.HasStepForce) return;
+        b.HasStepForce = true;
+        forced.Add(b);
+    }
+
+    void ApplyStepForces(Jitter2.TimeStep ts)
+    {
+        float dt = ts.SubstepDt;
+        for (int i = 0; i < forced.Count; i++)
+        {
+            var b = forced[i];
+            if (!b.J.IsValid || b.Rigidbody == null || b.Rigidbody.IsKinematic) continue;
+            var j = JX.J(b.StepForce * dt);
+            if (j.LengthSquared() > 0f) b.J.ApplyImpulse(in j, true);
+            if (b.StepTorque != Vector3.Zero) b.Rigidbody.AddAngularImpulseNow(b.StepTorque * dt);
+            if (b.StepAngularAcceleration != Vector3.Zero) b.Rigidbody.AddAngularVelocityNow(b.StepAngularAcceleration * dt);
+        }
+    }
+
+    void ClearStepForces()
+    {
+        for (int i = 0; i < forced.Count; i++)
+        {
+            var b = forced[i];
+            b.StepForce = b.StepTorque = b.StepAngularAcceleration = Vector3.Zero;
+            b.HasStepForce = false;
+        }
+        forced.Clear();
+    }
+
     // ---------- wheels ----------
 
     void StepWheels(float h)
@@ -459,7 +498,20 @@ internal sealed partial class PhysicsModule : EngineModule
             try { w.Step(this, h, w.body?.wheelCount ?? 1); }
             catch (Exception e) { Log.EngineError($"{w} wheel step", e); }
         }
+        // Standing braked cars: hold all their patches together.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.holding || w.body == null) continue;
+            holdGroup.Clear();
+            for (int k = i; k < wheels.Count; k++)
+                if (wheels[k].holding && wheels[k].body == w.body) { holdGroup.Add(wheels[k]); wheels[k].holding = false; }
+            try { WheelCollider.SolveHolds(holdGroup, w.body, h); }
+            catch (Exception e) { Log.EngineError($"{w} wheel hold", e); }
+        }
     }
+
+    readonly List<WheelCollider> holdGroup = new(4);
 
     // ---------- broad phase ----------
 

@@ -300,6 +300,15 @@ public sealed class Rigidbody : Component
         };
         if (Time.InPhysicsStep && body != null)
         {
+            if (mode is ForceMode.Force or ForceMode.Acceleration)
+            {
+                // Continuous: spread over this step's sub-steps, so it balances gravity exactly.
+                var f = impulse / h;
+                body.StepForce += f;
+                if (point.HasValue) body.StepTorque += Vector3.Cross(point.Value - JX.V(body.J.Position), f);
+                Module?.MarkForced(body);
+                return;
+            }
             var j = JX.J(impulse);
             if (point.HasValue) { var p = JX.J(point.Value); body.J.ApplyImpulse(in j, in p, true); }
             else body.J.ApplyImpulse(in j, true);
@@ -326,12 +335,14 @@ public sealed class Rigidbody : Component
             case ForceMode.Force:
             case ForceMode.Impulse:
                 var l = mode == ForceMode.Force ? torque * h : torque;
-                if (inStep) AddAngularImpulseNow(l);
+                if (inStep && mode == ForceMode.Force) { body!.StepTorque += torque; Module?.MarkForced(body); }
+                else if (inStep) AddAngularImpulseNow(l);
                 else { pendingAngularImpulse += l; hasPending = true; }
                 break;
             default:
                 var dw = mode == ForceMode.Acceleration ? torque * h : torque;
-                if (inStep) AddAngularVelocityNow(dw);
+                if (inStep && mode == ForceMode.Acceleration) { body!.StepAngularAcceleration += torque; Module?.MarkForced(body); }
+                else if (inStep) AddAngularVelocityNow(dw);
                 else { pendingAngularVelocity += dw; hasPending = true; }
                 break;
         }

@@ -12,6 +12,7 @@ public sealed class WheelCollider : Behaviour
 {
     const float MinSlipSpeed = 1f;
     const int SpinSubsteps = 8;
+    const float RollingResistance = 0.015f;
 
     float radius = 0.35f;
     float mass = 20f;
@@ -35,6 +36,10 @@ public sealed class WheelCollider : Behaviour
     float travel;     // metres from the mount point down to the wheel centre
     bool grounded;
     WheelHit hit;
+    // Brake hold of a standing car.
+    internal bool holding;
+    Vector3 holdPoint, holdNormal, holdImpulse;
+    float holdLimit;
 
     public float Radius
     {
@@ -165,6 +170,7 @@ public sealed class WheelCollider : Behaviour
         var mount = MountPoint();
         float d = suspensionDistance;
         grounded = FindGround(physics, rb, mount, up, d, out var groundPoint, out var normal, out var groundCollider, out float t);
+        holding = false;
         if (!grounded)
         {
             travel = d;
@@ -211,24 +217,24 @@ public sealed class WheelCollider : Behaviour
         if (mag > peak && mag > 0f) { float k = peak / mag; fx *= k; fy *= k; }
 
         var force = up * fn + f * fx + s * fy;
-        // Standing still on the brakes: hold the patch in place within static grip.
-        if (brakeTorque > 0f && motorTorque == 0f && vp.Length() < 0.1f)
+        // Standing still on the brakes: the patch is held in place within static grip (solved per body after all wheels).
+        holding = brakeTorque > 0f && motorTorque == 0f && vp.Length() < 0.1f;
+        if (holding)
         {
-            var tangential = vp - normal * Vector3.Dot(vp, normal);
-            var hold = -tangential * (sprung / h);
-            float holdMax = ForwardFriction.Peak * fn;
-            if (hold.Length() > holdMax) hold = Vec3.SafeNormalize(hold) * holdMax;
-            force = up * fn + hold;
+            force = up * fn;
+            holdPoint = groundPoint;
+            holdNormal = normal;
+            holdLimit = ForwardFriction.Peak * fn * h;
+            holdImpulse = Vector3.Zero;
             omega = 0f;
             forwardSlip = 0f;
             sideSlip = 0f;
         }
 
-        var impulse = force * h;
-        if (Vec3.IsFinite(impulse))
+        if (Vec3.IsFinite(force))
         {
-            rb.AddForceAtPosition(impulse, groundPoint, ForceMode.Impulse);
-            if (otherDynamic) otherRb!.AddForceAtPosition(-impulse, groundPoint, ForceMode.Impulse);
+            rb.AddForceAtPosition(force, groundPoint, ForceMode.Force);
+            if (otherDynamic) otherRb!.AddForceAtPosition(-force, groundPoint, ForceMode.Force);
         }
 
         spinAngle = Mathx.WrapAngle360(spinAngle + omega * h * Mathx.Rad2Deg);
@@ -243,6 +249,53 @@ public sealed class WheelCollider : Behaviour
             SidewaysSlip = sideSlip,
             Collider = groundCollider,
         };
+    }
+
+    /// <summary>
+    /// Holds the contact patches of a standing, braked car: a few rounds of impulses at each holding wheel
+    /// (each within its static grip) that stop the patches and the slope's pull over the coming step.
+    /// </summary>
+    internal static void SolveHolds(List<WheelCollider> group, Rigidbody rb, float h)
+    {
+        var j = rb.body!.J;
+        float invMass = 1f / rb.Mass;
+        // The slope's pull, held over the whole step at the centre of mass while the grip allows.
+        var nrm0 = Vector3.Zero;
+        float limit = 0f;
+        foreach (var w in group) { nrm0 += w.holdNormal; limit += w.holdLimit; }
+        nrm0 = Vec3.SafeNormalize(nrm0);
+        var g = RampCity.Engine.Physics.Gravity;
+        var pull = (g - nrm0 * Vector3.Dot(g, nrm0)) * rb.Mass;
+        if (pull.Length() * h <= limit)
+        {
+            rb.AddForce(-pull, ForceMode.Force);
+            float share = pull.Length() * h / group.Count;
+            foreach (var w in group) w.holdLimit = MathF.Max(0f, w.holdLimit - share);
+        }
+        // Then stop every patch, a few rounds so the wheels agree.
+        for (int iter = 0; iter < 6; iter++)
+        {
+            foreach (var w in group)
+            {
+                var nrm = w.holdNormal;
+                var vp = rb.GetPointVelocity(w.holdPoint);
+                var vt = vp - nrm * Vector3.Dot(vp, nrm);
+                float speed = vt.Length();
+                if (speed < 1e-6f) continue;
+                var dir = vt / speed;
+                var r = w.holdPoint - JX.V(j.Position);
+                var rd = JX.J(Vector3.Cross(r, dir));
+                ref var data = ref j.Data;
+                var iw = JX.V(Jitter2.LinearMath.JVector.Transform(in rd, in data.InverseInertiaWorld));
+                float k = invMass + Vector3.Dot(Vector3.Cross(iw, r), dir);
+                if (k <= 0f) continue;
+                var want = w.holdImpulse - dir * (speed / k);
+                if (want.Length() > w.holdLimit) want = Vec3.SafeNormalize(want) * w.holdLimit;
+                var delta = want - w.holdImpulse;
+                w.holdImpulse = want;
+                if (Vec3.IsFinite(delta)) rb.AddForceAtPosition(delta, w.holdPoint, ForceMode.Impulse);
+            }
+        }
     }
 
     bool FindGround(PhysicsModule physics, Rigidbody rb, Vector3 mount, Vector3 up, float d, out Vector3 point, out Vector3 normal, out Collider collider, out float t)
@@ -289,9 +342,11 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>
-    /// Spin on the ground in small sub-steps: motor and brake against the tyre force from the slip. When the
-    /// tyre force alone would carry the rim past the ground speed, the wheel rolls and passes just the force
-    /// that makes it roll. Returns the mean forward force on the body.
+    /// Spin on the ground in small sub-steps: motor, bearing and rolling resistance, the brake (a torque up to
+    /// the brake torque that never reverses the wheel, and holds a locked wheel while the tyre torque is
+    /// smaller) and the tyre force from the slip. When the rim would pass the ground speed within a sub-step
+    /// and the grip allows, the wheel rolls and passes the force that keeps it rolling. Returns the mean
+    /// forward force on the body.
     /// </summary>
     float SpinGrounded(float h, float vx, float vref, float fn, out float slip)
     {
@@ -300,21 +355,38 @@ public sealed class WheelCollider : Behaviour
         float r = radius;
         float total = 0f;
         float rollOmega = vx / r;
+        float grip = ForwardFriction.Peak * fn;
         for (int i = 0; i < SpinSubsteps; i++)
         {
-            float w = omega + dt * (motorTorque - wheelDampingRate * omega) / inertia;
-            float dec = dt * brakeTorque / inertia;
-            if (MathF.Abs(w) <= dec) w = 0f; else w -= MathF.Sign(w) * dec;
-            float s = (w * r - vx) / vref;
+            float w = omega;
+            float ds0 = w * r - vx;
+            float s = ds0 / vref;
             float fx = MathF.Sign(s) * ForwardFriction.Evaluate(s) * fn;
-            float after = w - dt * fx * r / inertia;
-            if (MathF.Sign(after * r - vx) != MathF.Sign(w * r - vx))
+            float drive = motorTorque - wheelDampingRate * w - MathF.Sign(w) * RollingResistance * fn * r;
+            float t0 = drive - fx * r;
+            float nw;
+            if (w == 0f && MathF.Abs(t0) <= brakeTorque) nw = 0f; // held by the brake
+            else
             {
-                // Friction brings the rim to the ground speed within this sub-step: rolling.
-                fx = (w - rollOmega) * inertia / (r * dt);
-                after = rollOmega;
+                float free = w + dt * t0 / inertia;
+                float dir = w != 0f ? MathF.Sign(w) : MathF.Sign(t0);
+                nw = free - dir * dt * brakeTorque / inertia;
+                if (MathF.Sign(nw) != MathF.Sign(free)) nw = 0f;
             }
-            omega = after;
+            float ds1 = nw * r - vx;
+            if (MathF.Sign(ds1) != MathF.Sign(ds0))
+            {
+                // The rim reaches the ground speed: roll, if the grip can pass the force that takes.
+                float change = inertia * (rollOmega - w) / dt;
+                float brake = rollOmega != 0f ? -MathF.Sign(rollOmega) * brakeTorque : Mathx.Clamp(change - drive, -brakeTorque, brakeTorque);
+                float fRoll = (drive + brake - change) / r;
+                if (MathF.Abs(fRoll) <= grip)
+                {
+                    fx = fRoll;
+                    nw = rollOmega;
+                }
+            }
+            omega = nw;
             total += fx;
         }
         if (!float.IsFinite(omega)) omega = rollOmega;
