@@ -216,7 +216,7 @@ internal sealed partial class PhysicsModule : EngineModule
         {
             var comps = t.GameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && !rb.destroyed && rb.body != null) return rb.body;
+                if (comps[i] is Rigidbody rb && !rb.destroyed && rb.body != null && !rb.visualOnly) return rb.body;
         }
         return null;
     }

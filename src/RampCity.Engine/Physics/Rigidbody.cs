@@ -30,6 +30,8 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingImpulse, pendingAngularImpulse, pendingVelocity, pendingAngularVelocity;
     internal bool hasPending;
     internal int wheelCount;
+    /// <summary>A body that only carries visuals (a chassis lean joint): colliders below it belong to the body above.</summary>
+    internal bool visualOnly;
 
     static PhysicsModule? Module => PhysicsModule.Current;
 
