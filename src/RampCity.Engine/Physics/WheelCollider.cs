@@ -13,6 +13,7 @@ public sealed class WheelCollider : Behaviour
     const float MinSlipSpeed = 1f;
     const int SpinSubsteps = 8;
     const float RollingResistance = 0.015f;
+    const float BumpStopRecovery = 0.2f;
 
     float radius = 0.35f;
     float mass = 20f;
@@ -179,12 +180,15 @@ public sealed class WheelCollider : Behaviour
             SpinFree(h);
             return;
         }
-        travel = t;
-        compression = d - t;
+        travel = MathF.Max(t, 0f);
+        compression = d - travel;
         float compressionRate = (compression - lastCompression) / h;
         lastCompression = compression;
         var spring = SuspensionSpring;
         float fn = MathF.Max(0f, spring.Spring * compression + spring.Damper * compressionRate);
+        // Past full compression the wheel hits its bump stop: a hard, dead stop that takes out the closing
+        // speed at the wheel and pushes back out, without storing energy that would throw the car.
+        if (t < 0f) BumpStop(rb, groundPoint, up, -t, h);
         if (!float.IsFinite(fn)) fn = 0f;
 
         // Contact frame: forward turned by the steer angle, both axes in the ground plane.
@@ -298,21 +302,42 @@ public sealed class WheelCollider : Behaviour
         }
     }
 
+    void BumpStop(Rigidbody rb, Vector3 point, Vector3 up, float depth, float h)
+    {
+        var j = rb.body!.J;
+        var r = point - JX.V(j.Position);
+        var ru = JX.J(Vector3.Cross(r, up));
+        ref var data = ref j.Data;
+        var iw = JX.V(Jitter2.LinearMath.JVector.Transform(in ru, in data.InverseInertiaWorld));
+        float k = 1f / rb.Mass + Vector3.Dot(Vector3.Cross(iw, r), up);
+        if (k <= 0f) return;
+        float vn = Vector3.Dot(rb.GetPointVelocity(point), up);
+        float target = MathF.Min(depth * BumpStopRecovery / h, 2f);
+        if (vn >= target) return;
+        float impulse = (target - vn) / k;
+        if (float.IsFinite(impulse)) rb.AddForceAtPosition(up * impulse, point, ForceMode.Impulse);
+    }
+
+    /// <summary>
+    /// Finds the ground under the wheel. The sweep starts one radius above the mount point, so a wheel pushed
+    /// past full compression still measures how far (a negative travel, caught by the bump stop).
+    /// </summary>
     bool FindGround(PhysicsModule physics, Rigidbody rb, Vector3 mount, Vector3 up, float d, out Vector3 point, out Vector3 normal, out Collider collider, out float t)
     {
         point = default; normal = up; collider = null!; t = d;
-        if (physics.SphereCast(mount, radius, -up, d, GroundMask, QueryTriggers.Ignore, rb, true, out var sh) && Vector3.Dot(sh.Normal, up) > 0.5f)
+        var start = mount + up * radius;
+        if (physics.SphereCast(start, radius, -up, d + radius, GroundMask, QueryTriggers.Ignore, rb, true, out var sh) && Vector3.Dot(sh.Normal, up) > 0.5f)
         {
-            t = Mathx.Clamp(sh.Distance, 0f, d);
+            t = MathF.Min(sh.Distance - radius, d);
             point = sh.Point;
             normal = sh.Normal;
             collider = sh.Collider;
             return true;
         }
         // Walls and steep edges: a ray down the suspension decides.
-        if (physics.Raycast(mount, -up, d + radius, GroundMask, QueryTriggers.Ignore, rb, out var rh) && Vector3.Dot(rh.Normal, up) > 0.2f)
+        if (physics.Raycast(start, -up, d + 2f * radius, GroundMask, QueryTriggers.Ignore, rb, out var rh) && Vector3.Dot(rh.Normal, up) > 0.2f)
         {
-            t = Mathx.Clamp(rh.Distance - radius, 0f, d);
+            t = MathF.Min(rh.Distance - 2f * radius, d);
             point = rh.Point;
             normal = rh.Normal;
             collider = rh.Collider;
