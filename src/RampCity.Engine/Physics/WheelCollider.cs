@@ -208,12 +208,20 @@ public sealed class WheelCollider : Behaviour
 
         float sideSlip = MathF.Atan2(vy, vref);
         float sprung = rb.Mass / Math.Max(1, wheelsOnBody);
-        float fy = -MathF.Sign(sideSlip) * SidewaysFriction.Evaluate(sideSlip) * sidewaysStiffnessFactor * fn;
-        // Never let one step reverse the sideways sliding.
-        float fyMax = sprung * MathF.Abs(vy) / h;
+        // Combined slip: both slips in units of their curves' extremum; the grip at the combined slip is shared
+        // between the two directions, so a locked or spinning wheel loses its sideways hold.
+        float ny = sideSlip / MathF.Max(SidewaysFriction.ExtremumSlip, 1e-3f);
+        float fx = SpinGrounded(h, vx, vref, fn, ny, out float forwardSlip);
+        float nx = forwardSlip / MathF.Max(ForwardFriction.ExtremumSlip, 1e-3f);
+        float nc = MathF.Sqrt(nx * nx + ny * ny);
+        float fy = nc > 1e-6f
+            ? -MathF.Sign(sideSlip) * SidewaysFriction.Evaluate(nc * SidewaysFriction.ExtremumSlip) * sidewaysStiffnessFactor * fn * (MathF.Abs(ny) / nc)
+            : 0f;
+        // Never let one step reverse the sideways sliding: at most the force that stops this patch (with the
+        // body's turning taken into account), shared by the wheels that push at once.
+        float kSide = InverseEffectiveMass(rb, groundPoint, s) * Math.Max(1, wheelsOnBody);
+        float fyMax = kSide > 0f ? MathF.Abs(vy) / (kSide * h) : 0f;
         if (MathF.Abs(fy) > fyMax) fy = MathF.Sign(fy) * fyMax;
-
-        float fx = SpinGrounded(h, vx, vref, fn, out float forwardSlip);
 
         // Friction circle.
         float peak = MathF.Max(ForwardFriction.Peak, SidewaysFriction.Peak * sidewaysStiffnessFactor) * fn;
@@ -261,8 +269,6 @@ public sealed class WheelCollider : Behaviour
     /// </summary>
     internal static void SolveHolds(List<WheelCollider> group, Rigidbody rb, float h)
     {
-        var j = rb.body!.J;
-        float invMass = 1f / rb.Mass;
         // The slope's pull, held over the whole step at the centre of mass while the grip allows.
         var nrm0 = Vector3.Zero;
         float limit = 0f;
@@ -287,11 +293,7 @@ public sealed class WheelCollider : Behaviour
                 float speed = vt.Length();
                 if (speed < 1e-6f) continue;
                 var dir = vt / speed;
-                var r = w.holdPoint - JX.V(j.Position);
-                var rd = JX.J(Vector3.Cross(r, dir));
-                ref var data = ref j.Data;
-                var iw = JX.V(Jitter2.LinearMath.JVector.Transform(in rd, in data.InverseInertiaWorld));
-                float k = invMass + Vector3.Dot(Vector3.Cross(iw, r), dir);
+                float k = InverseEffectiveMass(rb, w.holdPoint, dir);
                 if (k <= 0f) continue;
                 var want = w.holdImpulse - dir * (speed / k);
                 if (want.Length() > w.holdLimit) want = Vec3.SafeNormalize(want) * w.holdLimit;
@@ -302,14 +304,21 @@ public sealed class WheelCollider : Behaviour
         }
     }
 
-    void BumpStop(Rigidbody rb, Vector3 point, Vector3 up, float depth, float h)
+    /// <summary>1 / the body's effective mass for a push at the point along the direction.</summary>
+    internal static float InverseEffectiveMass(Rigidbody rb, Vector3 point, Vector3 dir)
     {
         var j = rb.body!.J;
         var r = point - JX.V(j.Position);
-        var ru = JX.J(Vector3.Cross(r, up));
+        var rd = JX.J(Vector3.Cross(r, dir));
         ref var data = ref j.Data;
-        var iw = JX.V(Jitter2.LinearMath.JVector.Transform(in ru, in data.InverseInertiaWorld));
-        float k = 1f / rb.Mass + Vector3.Dot(Vector3.Cross(iw, r), up);
+        var iw = JX.V(Jitter2.LinearMath.JVector.Transform(in rd, in data.InverseInertiaWorld));
+        float k = 1f / rb.Mass + Vector3.Dot(Vector3.Cross(iw, r), dir);
+        return float.IsFinite(k) ? k : 0f;
+    }
+
+    void BumpStop(Rigidbody rb, Vector3 point, Vector3 up, float depth, float h)
+    {
+        float k = InverseEffectiveMass(rb, point, up);
         if (k <= 0f) return;
         float vn = Vector3.Dot(rb.GetPointVelocity(point), up);
         float target = MathF.Min(depth * BumpStopRecovery / h, 2f);
@@ -373,7 +382,7 @@ public sealed class WheelCollider : Behaviour
     /// and the grip allows, the wheel rolls and passes the force that keeps it rolling. Returns the mean
     /// forward force on the body.
     /// </summary>
-    float SpinGrounded(float h, float vx, float vref, float fn, out float slip)
+    float SpinGrounded(float h, float vx, float vref, float fn, float sideways, out float slip)
     {
         float inertia = Inertia;
         float dt = h / SpinSubsteps;
@@ -381,12 +390,15 @@ public sealed class WheelCollider : Behaviour
         float total = 0f;
         float rollOmega = vx / r;
         float grip = ForwardFriction.Peak * fn;
+        float exSlip = MathF.Max(ForwardFriction.ExtremumSlip, 1e-3f);
         for (int i = 0; i < SpinSubsteps; i++)
         {
             float w = omega;
             float ds0 = w * r - vx;
             float s = ds0 / vref;
-            float fx = MathF.Sign(s) * ForwardFriction.Evaluate(s) * fn;
+            float nx = s / exSlip;
+            float nc = MathF.Sqrt(nx * nx + sideways * sideways);
+            float fx = nc > 1e-6f ? MathF.Sign(s) * ForwardFriction.Evaluate(nc * exSlip) * fn * (MathF.Abs(nx) / nc) : 0f;
             float drive = motorTorque - wheelDampingRate * w - MathF.Sign(w) * RollingResistance * fn * r;
             float t0 = drive - fx * r;
             float nw;

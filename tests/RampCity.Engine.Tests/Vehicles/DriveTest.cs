@@ -68,6 +68,8 @@ public class DriveTest(ITestOutputHelper output)
             float target = Speeds[Next];
             float speed = Car.ForwardSpeed;
             d.Throttle = speed < target ? Mathx.Clamp01((target - speed) * 0.5f + 0.3f) : 0f;
+            // Plain traction control: ease off while a driven wheel spins.
+            if (Car.Wheels[2].GetGroundHit(out var rl) && rl.ForwardSlip > 0.3f || Car.Wheels[3].GetGroundHit(out var rr) && rr.ForwardSlip > 0.3f) d.Throttle *= 0.3f;
             d.Brake = speed > target + 3f ? Mathx.Clamp01((speed - target) * 0.3f) : 0f;
             var w = Car.Wheels;
             VehicleHelpers.AntiRoll(Car.Body, w[0], w[1], 8000f);

@@ -101,6 +101,31 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void HandbrakeTurnAtSpeedDriftsTheRearAndStaysUpright()
+    {
+        using var host = new HeadlessHost();
+        var car = OnFloor(host);
+        car.Driver.MotorTorque = 700f;
+        car.Driver.Throttle = 1f;
+        host.Steps(300);
+        Assert.True(car.ForwardSpeed > 12f, $"only {car.ForwardSpeed} m/s");
+        car.Driver.Throttle = 0f;
+        car.Driver.Steer = 1f;
+        car.Driver.Handbrake = 1f;
+        float maxRearSlip = 0f, worstRoll = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Steps(1);
+            if (car.RearRight.GetGroundHit(out var hit)) maxRearSlip = MathF.Max(maxRearSlip, MathF.Abs(hit.SidewaysSlip));
+            worstRoll = MathF.Max(worstRoll, MathF.Abs(car.Roll));
+        }
+        Assert.True(maxRearSlip > 0.25f, $"the rear only slipped {maxRearSlip} rad");
+        Assert.True(worstRoll < 30f, $"rolled {worstRoll}°");
+        host.Steps(200);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
     public void RadiusChangeAtRunTimeLiftsTheCar()
     {
         using var host = new HeadlessHost();
