@@ -9,5 +9,7 @@ public static class BenchRegistry
     {
         new("image-check", "PATH: fail (exit 1) when a PNG is blank or a single colour", ImageCheck.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+        new("physics-step", "[steps]: city mesh, props and cars: engine layer vs bare library, single and multi-threaded", PhysicsBench.Run),
+        new("physics-queries", "ray, sweep and overlap casts: the game's per-step load and a 1,000-cast stress", PhysicsBench.RunQueries),
     };
 }
