@@ -5,7 +5,7 @@ internal static class EngineModules
 {
     public static void RegisterBuiltIn()
     {
-        // Subsystems add their module factory here.
+        // Subsystems add their module factory here, e.g. EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
         EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
     }
 }
