@@ -12,5 +12,7 @@ public static class BenchRegistry
         new("sound-render", "DIR [--excerpts DIR]: synthesise every sound and both music loops, time it, write WAVs", SoundRenderBench.Run),
         new("audio-mix", "[voices] [--wav PATH]: desktop mixer cost per block and allocations per frame with many looping 3D voices", AudioMixBench.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+        new("physics-step", "[steps]: city mesh, props and cars: engine layer vs bare library, single and multi-threaded", PhysicsBench.Run),
+        new("physics-queries", "ray, sweep and overlap casts: the game's per-step load and a 1,000-cast stress", PhysicsBench.RunQueries),
     };
 }
