@@ -6,5 +6,8 @@ internal static class EngineModules
     public static void RegisterBuiltIn()
     {
         // Subsystems add their module factory here, e.g. EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
+        EngineLoop.RegisterModuleFactory(static () => new UiModule());
+        EngineLoop.RegisterModuleFactory(static () => new AnimationModule());
+        EngineLoop.RegisterModuleFactory(static () => new TweenModule());
     }
 }
