@@ -48,6 +48,13 @@ public sealed class Image : Graphic
     /// <summary>Simple images: keep the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>When set, a soft shadow of this colour is drawn under the image.</summary>
+    public Color? ShadowColor { get; set; }
+    /// <summary>Offset of the shadow in canvas units (x right, y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0f, -4f);
+    /// <summary>How far the shadow fades out beyond the image's edge, in canvas units.</summary>
+    public int ShadowBlur { get; set; } = 12;
+
     /// <summary>Sizes the rectangle to the sprite's natural size.</summary>
     public void SetNativeSize()
     {
@@ -59,9 +66,10 @@ public sealed class Image : Graphic
     {
         var r = rect.rect;
         if (r.Width <= 0f || r.Height <= 0f) return;
+        var sprite = Sprite;
+        if (ShadowColor is { } sc && sc.A > 0f) PaintShadow(list, painter, rect, r, sprite, sc, groupAlpha);
         Color? bottom = GradientBottom is { } g ? Drawn(g, groupAlpha) : null;
         painter.Begin(list, rect.toScreen, r, Drawn(Color, groupAlpha), bottom);
-        var sprite = Sprite;
         var tex = sprite?.Texture;
         var uv = sprite?.Uv ?? new Vector4(0f, 0f, 1f, 1f);
 
@@ -71,7 +79,7 @@ public sealed class Image : Graphic
         switch (Kind)
         {
             case ImageKind.Sliced when sprite != null && sprite.HasBorder:
-                Sliced(painter, tex, sprite, uv, r, null);
+                Sliced(painter, tex, sprite, uv, r, null, BorderScale);
                 break;
             case ImageKind.Filled when FillMethod == FillMethod.Radial360:
                 Radial(painter, tex, uv, r);
@@ -80,7 +88,7 @@ public sealed class Image : Graphic
             {
                 var keep = FillRect(r);
                 if (keep.Width <= 0f || keep.Height <= 0f) return;
-                if (sprite != null && sprite.HasBorder) Sliced(painter, tex, sprite, uv, r, keep);
+                if (sprite != null && sprite.HasBorder) Sliced(painter, tex, sprite, uv, r, keep, BorderScale);
                 else painter.QuadClipped(tex, r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.Z, uv.W, keep);
                 break;
             }
@@ -88,6 +96,21 @@ public sealed class Image : Graphic
                 painter.Quad(tex, r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.Z, uv.W);
                 break;
         }
+    }
+
+    void PaintShadow(UiDrawList list, UiPainter painter, UiRect rect, Rect r, Sprite? sprite, Color color, float groupAlpha)
+    {
+        int blur = Math.Clamp(ShadowBlur, 1, 64);
+        // The corner radius of a rounded-box sprite, in canvas units, so the shadow follows the corners.
+        int radius = sprite != null && sprite.HasBorder && Kind == ImageKind.Sliced
+            ? (int)MathF.Max(0f, MathF.Round((sprite.Border.X - 1f) / sprite.PixelsPerUnit * BorderScale))
+            : 0;
+        var shadow = UiSprites.Shadow(radius, blur);
+        var c = new Color(color.R, color.G, color.B, color.A * tint.A * groupAlpha * Color.A);
+        var o = ShadowOffset;
+        var sr = new Rect(r.X - blur + o.X, r.Y - blur + o.Y, r.Width + 2 * blur, r.Height + 2 * blur);
+        painter.Begin(list, rect.toScreen, sr, c, null);
+        Sliced(painter, shadow.Texture, shadow, shadow.Uv, sr, null, 1f);
     }
 
     static Rect FitAspect(Rect r, float aspect)
@@ -115,10 +138,10 @@ public sealed class Image : Graphic
         return FillOrigin == 1 ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
     }
 
-    void Sliced(UiPainter p, Texture? tex, Sprite sprite, Vector4 uv, Rect r, Rect? keep)
+    static void Sliced(UiPainter p, Texture? tex, Sprite sprite, Vector4 uv, Rect r, Rect? keep, float borderScale)
     {
         var bpx = sprite.Border; // left, bottom, right, top in texture pixels
-        float unit = MathF.Max(0.0001f, BorderScale) / MathF.Max(0.0001f, sprite.PixelsPerUnit);
+        float unit = MathF.Max(0.0001f, borderScale) / MathF.Max(0.0001f, sprite.PixelsPerUnit);
         float l = bpx.X * unit, b = bpx.Y * unit, rr = bpx.Z * unit, t = bpx.W * unit;
         // Borders wider than the rectangle shrink together.
         float sx = l + rr > r.Width ? r.Width / (l + rr) : 1f;

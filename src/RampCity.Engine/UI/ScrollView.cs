@@ -148,7 +148,8 @@ public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler
 
     void IDragHandler.DragStarted(PointerInfo pointer)
     {
-        if (!Content.Alive() || !View.ScreenPointToLocal(pointer.Position, out dragStartLocal)) return;
+        // From where the press began, so the distance moved before the drag was recognised counts too.
+        if (!Content.Alive() || !View.ScreenPointToLocal(pointer.PressPosition, out dragStartLocal)) return;
         dragging = true;
         velocity = Vector2.Zero;
         contentStart = Content!.AnchoredPosition;

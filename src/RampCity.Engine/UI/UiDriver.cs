@@ -35,12 +35,12 @@ public static class UiDriver
         return null;
     }
 
-    /// <summary>Presses the control of that name and keeps it pressed until <see cref="Release"/>.</summary>
+    /// <summary>Presses the element of that name (any element, an on-screen pedal say) and keeps it pressed until <see cref="Release"/>.</summary>
     public static void Press(string name)
     {
-        var (control, error) = Reach(name);
-        if (control == null) throw new InvalidOperationException($"cannot press \"{name}\": {error}");
-        UiSystem.Router.Process(Pointer, control.GetComponent<UiRect>()!.ScreenCenter, down: true, hover: false, 0f);
+        var (rect, error) = ReachElement(name);
+        if (rect == null) throw new InvalidOperationException($"cannot press \"{name}\": {error}");
+        UiSystem.Router.Process(Pointer, rect.ScreenCenter, down: true, hover: false, 0f);
     }
 
     /// <summary>Releases what <see cref="Press"/> or <see cref="Drag"/> pressed (a click when still over it).</summary>
@@ -54,9 +54,9 @@ public static class UiDriver
     /// <summary>Presses the element of that name at its centre, moves by <paramref name="delta"/> window pixels in <paramref name="steps"/> steps and, unless <paramref name="release"/> is false, lets go.</summary>
     public static void Drag(string name, Vector2 delta, int steps = 8, bool release = true)
     {
-        UiSystem.LayoutAll(Input.ScreenSize);
-        var go = FindElement(name) ?? throw new InvalidOperationException($"cannot drag \"{name}\": no visible element of that name");
-        var start = go.GetComponent<UiRect>()!.ScreenCenter;
+        var (rect, error) = ReachElement(name);
+        if (rect == null) throw new InvalidOperationException($"cannot drag \"{name}\": {error}");
+        var start = rect.ScreenCenter;
         var router = UiSystem.Router;
         var p = Pointer;
         router.Process(p, start, down: true, hover: false, 0f);
@@ -124,11 +124,7 @@ public static class UiDriver
         if (hidden != null) return hidden;
         if (!c.Enabled) return "its control is switched off";
         if (!c.IsInteractable()) return "it is not interactable";
-        var at = rect.ScreenCenter;
-        var hit = UiSystem.Raycast(at);
-        if (hit == null) return "nothing takes pointers at its centre";
-        if (!hit.Transform.IsChildOf(c.Transform)) return $"it is covered by \"{hit.Name}\"";
-        return null;
+        return Covered(rect);
     }
 
     /// <summary>Null when the element can be seen: on an enabled canvas, drawn this pass, not faded out, on screen.</summary>
@@ -141,15 +137,31 @@ public static class UiDriver
         return null;
     }
 
-    static GameObject? FindElement(string name)
+    /// <summary>An element of that name that a pointer can reach at its centre (top-most first when several share it).</summary>
+    static (UiRect? Rect, string Error) ReachElement(string name)
     {
-        for (int i = UiSystem.orderedRects.Count - 1; i >= 0; i--)
+        UiSystem.LayoutAll(Input.ScreenSize);
+        string? firstError = null;
+        var rects = UiSystem.orderedRects;
+        for (int i = rects.Count - 1; i >= 0; i--)
         {
-            var r = UiSystem.orderedRects[i];
-            if (r.GameObject.Name == name && r.onScreen) return r.GameObject;
+            var r = rects[i];
+            if (r.GameObject.Name != name) continue;
+            var error = Visible(r) ?? Covered(r);
+            if (error == null && r.selectable is { } s && !s.IsInteractable()) error = "it is not interactable";
+            if (error == null) return (r, "");
+            firstError ??= error;
         }
-        foreach (var s in UiSystem.orderedControls)
-            if (s.Name == name && s.GetComponent<UiRect>() is { onScreen: true }) return s.GameObject;
-        return null;
+        if (firstError != null) return (null, firstError);
+        foreach (var r in Objects.FindAll<UiRect>(includeInactive: true))
+            if (r.GameObject.Name == name) return (null, "it is hidden (its object or a parent is switched off)");
+        return (null, "no element of that name exists");
+    }
+
+    static string? Covered(UiRect rect)
+    {
+        var hit = UiSystem.Raycast(rect.ScreenCenter);
+        if (hit == null) return "nothing takes pointers at its centre";
+        return hit.Transform.IsChildOf(rect.Transform) ? null : $"it is covered by \"{hit.Name}\"";
     }
 }

@@ -6,7 +6,8 @@ namespace RampCity.Engine;
 /// </summary>
 internal static partial class FontMetrics
 {
-    static readonly int[] rangeStart = BuildStarts();
+    // Built on first use: the tables live in another part of this class, whose initialisers may run later.
+    static int[]? rangeStart;
 
     /// <summary>Distance from the baseline up to the top of a line, in ems.</summary>
     public static float AscentEm => Ascender / (float)UnitsPerEm;
@@ -30,11 +31,12 @@ internal static partial class FontMetrics
     /// <summary>Index of the code point in the tables, or -1 when the font table does not cover it.</summary>
     static int IndexOf(int cp)
     {
-        for (int i = 0; i < rangeStart.Length; i++)
+        var starts = rangeStart ??= BuildStarts();
+        for (int i = 0; i < starts.Length; i++)
         {
             int first = Ranges[i * 2], last = Ranges[i * 2 + 1];
             if (cp < first) return -1;
-            if (cp <= last) return rangeStart[i] + cp - first;
+            if (cp <= last) return starts[i] + cp - first;
         }
         return -1;
     }
