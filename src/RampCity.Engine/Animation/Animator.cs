@@ -51,6 +51,10 @@ public sealed class Animator : Behaviour
         return s;
     }
 
+    /// <summary>The state of that name (to change its speed or speed parameter); throws when there is none.</summary>
+    public AnimatorState GetState(string name, int layer = 0) =>
+        FindState(name, layer) ?? throw new ArgumentException($"no state \"{name}\" on layer {layer}");
+
     public void SetDefaultState(string name, int layer = 0)
     {
         var s = FindState(name, layer);
