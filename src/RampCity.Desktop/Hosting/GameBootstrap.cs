@@ -13,5 +13,6 @@ static class GameBootstrap
         DevLaunch.TrackNumber = o.ModeNumber;
         DevLaunch.Car = o.Car ?? 0;
         GameScenes.RegisterAll();
+        UiTestScene.Register();
     }
 }

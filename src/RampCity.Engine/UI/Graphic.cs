@@ -9,6 +9,7 @@ public abstract class Graphic : Behaviour
 {
     Color color = Color.White;
     internal Color tint = Color.White;
+    internal float grey;
 
     public Color Color
     {
@@ -37,7 +38,15 @@ public abstract class Graphic : Behaviour
     internal abstract void Paint(UiDrawList list, UiPainter painter, UiRect rect, float groupAlpha);
 
     /// <summary>A colour of this graphic as drawn: times the state tint, alpha times the groups' alpha.</summary>
-    internal Color Drawn(Color c, float groupAlpha) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A * groupAlpha);
+    internal Color Drawn(Color c, float groupAlpha)
+    {
+        if (grey > 0f)
+        {
+            float l = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+            c = new Color(c.R + (l - c.R) * grey, c.G + (l - c.G) * grey, c.B + (l - c.B) * grey, c.A);
+        }
+        return new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A * groupAlpha);
+    }
 
     protected override void OnCreated()
     {
@@ -47,5 +56,9 @@ public abstract class Graphic : Behaviour
 
     protected override void OnDestroyed() => UiSystem.ComponentsChanged();
 
-    internal override void AfterClone(Component source) => tint = Color.White;
+    internal override void AfterClone(Component source)
+    {
+        tint = Color.White;
+        grey = 0f;
+    }
 }

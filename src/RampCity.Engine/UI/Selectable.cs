@@ -2,14 +2,17 @@ namespace RampCity.Engine;
 
 public enum ControlState { Normal, Highlighted, Pressed, Disabled }
 
-/// <summary>The tint a control's graphic takes in each state, and how long the change takes (real seconds).</summary>
-public readonly record struct StateColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled, float FadeDuration = 0.1f)
+/// <summary>
+/// The tint a control's graphic takes in each state, how long the change takes (real seconds), and how far
+/// a disabled control's colours fade toward grey (0 none, 1 fully grey).
+/// </summary>
+public readonly record struct StateColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled, float FadeDuration = 0.1f, float DisabledGrey = 0.85f)
 {
     public static StateColors Default => new(
         Color.White,
-        new Color(1.08f, 1.08f, 1.08f, 1f),
+        new Color(1.15f, 1.15f, 1.15f, 1f),
         new Color(0.78f, 0.78f, 0.8f, 1f),
-        new Color(0.62f, 0.62f, 0.66f, 0.55f));
+        new Color(0.7f, 0.7f, 0.74f, 0.6f));
 
     public Color For(ControlState s) => s switch
     {
@@ -35,6 +38,7 @@ public abstract class Selectable : Behaviour, IHoverHandler, IPressHandler
     int hovering;
     int pressing;
     Color fadeFrom = Color.White, fadeTo = Color.White;
+    float greyFrom, greyTo;
     float fadeElapsed, fadeDuration;
     bool tintStarted;
 
@@ -49,7 +53,7 @@ public abstract class Selectable : Behaviour, IHoverHandler, IPressHandler
     }
 
     /// <summary>Shows a fixed state (showcase screens); null follows the pointers.</summary>
-    internal ControlState? PreviewState { get; set; }
+    public ControlState? PreviewState { get; set; }
 
     public bool IsHovered => hovering > 0;
     public bool IsPressed => pressing > 0;
@@ -113,8 +117,9 @@ public abstract class Selectable : Behaviour, IHoverHandler, IPressHandler
         enabledSelectables.Remove(this);
         hovering = pressing = 0;
         var g = TargetGraphic;
-        if (g != null) g.tint = Colors.Normal;
+        if (g != null) { g.tint = Colors.Normal; g.grey = 0f; }
         fadeFrom = fadeTo = Colors.Normal;
+        greyFrom = greyTo = 0f;
         fadeDuration = 0f;
     }
 
@@ -123,25 +128,33 @@ public abstract class Selectable : Behaviour, IHoverHandler, IPressHandler
     {
         var g = TargetGraphic;
         if (g == null) return;
-        var target = Colors.For(State);
+        var state = State;
+        var target = Colors.For(state);
+        float grey = state == ControlState.Disabled ? Mathx.Clamp01(Colors.DisabledGrey) : 0f;
         if (!tintStarted)
         {
             tintStarted = true;
             fadeFrom = fadeTo = target;
+            greyFrom = greyTo = grey;
             fadeDuration = 0f;
             g.tint = target;
+            g.grey = grey;
             return;
         }
-        if (target != fadeTo)
+        if (target != fadeTo || grey != greyTo)
         {
             fadeFrom = g.tint;
+            greyFrom = g.grey;
             fadeTo = target;
+            greyTo = grey;
             fadeElapsed = 0f;
             fadeDuration = MathF.Max(0f, Colors.FadeDuration);
         }
-        if (fadeDuration <= 0f) { g.tint = fadeTo; return; }
+        if (fadeDuration <= 0f) { g.tint = fadeTo; g.grey = greyTo; return; }
         fadeElapsed += dt;
-        g.tint = Color.Lerp(fadeFrom, fadeTo, fadeElapsed / fadeDuration);
+        float t = fadeElapsed / fadeDuration;
+        g.tint = Color.Lerp(fadeFrom, fadeTo, t);
+        g.grey = Mathx.Lerp(greyFrom, greyTo, t);
         if (fadeElapsed >= fadeDuration) fadeDuration = 0f;
     }
 

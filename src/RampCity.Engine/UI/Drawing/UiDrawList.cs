@@ -63,6 +63,9 @@ public struct UiCommand
 /// <summary>What the interface draws this frame: triangles and glyph runs, in order. Rebuilt each frame into the same buffers.</summary>
 public sealed class UiDrawList
 {
+    /// <summary>Lays every canvas out for a window of that size and returns what to draw (the same list object every frame).</summary>
+    public static UiDrawList Build(int screenWidth, int screenHeight) => UiSystem.BuildDrawList(screenWidth, screenHeight);
+
     UiVertex[] vertices = new UiVertex[4096];
     UiGlyph[] glyphs = new UiGlyph[1024];
     UiCommand[] commands = new UiCommand[256];

@@ -78,3 +78,14 @@ internal static partial class FontMetrics
         return MathF.Max(best, w);
     }
 }
+
+/// <summary>What a host drawing the interface needs to know of the font the layout measures with.</summary>
+public static class UiFontInfo
+{
+    /// <summary>Baseline to the top of a line, in ems.</summary>
+    public static float AscentEm => FontMetrics.AscentEm;
+    /// <summary>Baseline to the bottom of a line, in ems (positive).</summary>
+    public static float DescentEm => FontMetrics.DescentEm;
+    /// <summary>The code points the layout knows widths for: load these into glyph atlases.</summary>
+    public static int[] Codepoints() => FontMetrics.Codepoints();
+}
