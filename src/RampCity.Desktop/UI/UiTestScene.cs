@@ -116,13 +116,7 @@ static class UiTestScene
             UiBuild.Text(card.Transform, "Prize", prize.ToString("n0", CultureInfo.InvariantCulture), 18f, new Vector2(1f, 0.5f), new Vector2(-14f, 0f),
                 new Vector2(90f, 24f), UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
         }
-        var barBack = UiBuild.Box(panel, "ListScrollbar", TopLeft, new Vector2(338f, -46f), new Vector2(8f, 372f), UiTheme.SurfaceSunken, 4);
-        var handle = UiBuild.Box(barBack.Transform, "Handle", Vector2.Zero, Vector2.Zero, Vector2.Zero, UiTheme.TextMuted.WithAlpha(0.7f), 4);
-        handle.Rect.Stretch();
-        var bar = barBack.GameObject.AddComponent<Scrollbar>();
-        bar.HandleRect = handle.Rect;
-        bar.Direction = SlideDirection.BottomToTop;
-        bar.TargetGraphic = handle;
+        var bar = UiBuild.Scrollbar(panel, "ListScrollbar", TopLeft, new Vector2(338f, -46f), new Vector2(8f, 372f));
         var view = viewport.GameObject.AddComponent<ScrollView>();
         view.Content = content;
         view.Horizontal = false;
