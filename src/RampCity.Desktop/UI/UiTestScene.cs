@@ -37,6 +37,7 @@ static class UiTestScene
         UiBuild.Caption(badge.Transform, "Text", "DEV SCENE", 16f, UiTheme.Secondary * 1.25f);
 
         var screen = canvas.GameObject.AddComponent<UiTestScreen>();
+        screen.badge = badge.GameObject;
         BuildLeft(root, screen);
         BuildRight(root, screen);
 
@@ -166,6 +167,7 @@ sealed class UiTestScreen : Script
     internal Label? sliderValue, gaugeLabel;
     internal TextField? field;
     internal Image? gauge;
+    internal GameObject? badge;
     int shownPercent = -1;
 
     protected override void OnFirstFrame()
@@ -178,6 +180,7 @@ sealed class UiTestScreen : Script
             field.Focus();
             field.CaretPosition = field.Text.Length;
         }
+        if (badge != null) Tween.Scale(badge, 1.08f, 0.9f).SetEase(Ease.InOutSine).PingPongForever().SetUnscaled();
         if (gauge != null) Tween.Value(GameObject, 0.72f, 0.94f, 2.5f, v => gauge.FillAmount = v).SetEase(Ease.InOutSine).SetDelay(1f).PingPongForever().SetUnscaled();
     }
 

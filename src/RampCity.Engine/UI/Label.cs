@@ -98,28 +98,30 @@ public sealed class Label : Graphic
             var ec = Drawn(EffectColor, groupAlpha);
             ec = ec.WithAlpha(ec.A * Color.A);
             var d = EffectDistance;
-            if (Effect == TextEffect.Shadow) Emit(list, rect.toScreen, d, ec, true);
+            if (Effect == TextEffect.Shadow) Emit(list, rect, d, ec, true);
             else
             {
-                Emit(list, rect.toScreen, new Vector2(d.X, d.Y), ec, true);
-                Emit(list, rect.toScreen, new Vector2(-d.X, d.Y), ec, true);
-                Emit(list, rect.toScreen, new Vector2(d.X, -d.Y), ec, true);
-                Emit(list, rect.toScreen, new Vector2(-d.X, -d.Y), ec, true);
+                Emit(list, rect, new Vector2(d.X, d.Y), ec, true);
+                Emit(list, rect, new Vector2(-d.X, d.Y), ec, true);
+                Emit(list, rect, new Vector2(d.X, -d.Y), ec, true);
+                Emit(list, rect, new Vector2(-d.X, -d.Y), ec, true);
             }
         }
-        Emit(list, rect.toScreen, Vector2.Zero, main, false);
+        Emit(list, rect, Vector2.Zero, main, false);
     }
 
     /// <summary>Runs of equal boldness; an effect pass draws every glyph in the effect colour.</summary>
-    void Emit(UiDrawList list, Matrix3x2 toScreen, Vector2 offset, Color color, bool effect)
+    void Emit(UiDrawList list, UiRect rect, Vector2 offset, Color color, bool effect)
     {
+        var toScreen = rect.toScreen;
+        float canvasScale = rect.canvas?.CurrentScale ?? 1f;
         var glyphs = layout.Glyphs;
         int i = 0;
         var solid = Rgba32.From(color);
         while (i < glyphs.Count)
         {
             bool b = glyphs[i].Bold;
-            list.BeginText(toScreen, layout.Size, b);
+            list.BeginText(toScreen, layout.Size, canvasScale, b);
             for (; i < glyphs.Count && glyphs[i].Bold == b; i++)
             {
                 var g = glyphs[i];
