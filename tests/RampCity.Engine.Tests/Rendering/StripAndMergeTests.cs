@@ -95,4 +95,34 @@ public class StripAndMergeTests
         var merged = MeshMerge.Merge("m", new[] { new MeshPart(box, MeshMerge.Relative(child.Transform, root.Transform)) });
         Assert.Equal(new Vector3(0, 2, 0), merged.Bounds.Center);
     }
+
+    [Fact]
+    public void Select_splits_sub_meshes_into_their_own_compact_mesh()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, Vector3.One);
+        b.SubMesh = 1;
+        b.AddSphere(new Vector3(3, 0, 0), 0.5f, 8, 5);
+        b.SubMesh = 2;
+        b.AddCylinder(new Vector3(-3, 0, 0), 0.5f, 1, 8);
+        var all = b.ToMesh();
+        var sphere = MeshMerge.Select(all, "sphere", 1);
+        Assert.Equal(all.GetSubMesh(1).Count / 3, sphere.TriangleCount);
+        Assert.Equal(new Vector3(3, 0, 0), sphere.Bounds.Center);
+        Assert.True(sphere.VertexCount < all.VertexCount);
+        Assert.Empty(MeshChecks.OpenOrInconsistentEdges(sphere));
+        var rest = MeshMerge.Select(all, "rest", 2, 0);
+        Assert.Equal(2, rest.SubMeshCount);
+        Assert.Equal(36, rest.GetSubMesh(1).Count);
+        Assert.Equal(all.TriangleCount, sphere.TriangleCount + rest.TriangleCount);
+    }
+
+    [Fact]
+    public void Inward_shapes_face_their_inside()
+    {
+        var room = MeshBuilder.Build("room", b => { b.Inward = true; b.AddBox(Vector3.Zero, new Vector3(4, 3, 5)); });
+        Assert.Equal(-60, MeshChecks.SignedVolume(room), 3);
+        Assert.Equal(0, MeshChecks.NormalsAgainstWinding(room));
+        Assert.Empty(MeshChecks.OpenOrInconsistentEdges(room));
+    }
 }

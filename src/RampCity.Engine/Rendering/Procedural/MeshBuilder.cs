@@ -82,6 +82,12 @@ public sealed partial class MeshBuilder
     public bool IsMirrored => mirrored;
 
     /// <summary>
+    /// Turns the shapes added from now on inside out: faces and normals point inwards (a room seen from inside,
+    /// a sky dome, the lining of a car's cabin). Such faces are invisible from outside.
+    /// </summary>
+    public bool Inward { get; set; }
+
+    /// <summary>
     /// Places the shapes added inside the scope: <c>using (b.Place(m)) b.AddBox(...)</c>. The matrix is
     /// combined with the current transform (applied first); the previous transform returns at the end.
     /// </summary>
@@ -124,7 +130,7 @@ public sealed partial class MeshBuilder
             normal = Vector3.TransformNormal(normal, normalMatrix);
         }
         positions.Add(position);
-        normals.Add(Vec3.SafeNormalize(normal));
+        normals.Add(Vec3.SafeNormalize(Inward ? -normal : normal));
         uvs.Add(uv);
         colors.Add(Color);
         if (Color != Color.White) anyColour = true;
@@ -136,7 +142,7 @@ public sealed partial class MeshBuilder
     {
         var list = subMeshes[subMesh];
         list.Add(a);
-        if (mirrored) { list.Add(c); list.Add(b); }
+        if (mirrored != Inward) { list.Add(c); list.Add(b); }
         else { list.Add(b); list.Add(c); }
     }
 
@@ -218,6 +224,7 @@ public sealed partial class MeshBuilder
         Transform = Matrix4x4.Identity;
         subMesh = 0;
         Color = Color.White;
+        Inward = false;
         anyColour = false;
     }
 
