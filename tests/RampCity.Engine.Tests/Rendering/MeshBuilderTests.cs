@@ -111,9 +111,12 @@ public class MeshBuilderTests
             float cross2d = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
             Assert.True(cross2d < 0, "triangle runs anticlockwise on the viewer's screen");
         }
-        // the picture stands upright: v = 0 along the top edge
+        // the picture stands upright: v = 1 (its top row) along the top edge, u = 0 on the left
         for (int i = 0; i < q.Vertices.Length; i++)
-            Assert.Equal(q.Vertices[i].Y > 0 ? 0f : 1f, q.UV[i].Y);
+        {
+            Assert.Equal(q.Vertices[i].Y > 0 ? 1f : 0f, q.UV[i].Y);
+            Assert.Equal(q.Vertices[i].X > 0 ? 1f : 0f, q.UV[i].X);
+        }
     }
 
     [Fact]

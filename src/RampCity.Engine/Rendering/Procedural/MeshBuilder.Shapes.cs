@@ -158,7 +158,7 @@ public sealed partial class MeshBuilder
             {
                 float fx = (float)x / cellsX, fz = (float)z / cellsZ;
                 var p = center + new Vector3((fx - 0.5f) * width, 0, (fz - 0.5f) * depth);
-                AddVertex(p, Vector3.UnitY, new Vector2(fx * t.X, (1f - fz) * t.Y));
+                AddVertex(p, Vector3.UnitY, new Vector2(fx * t.X, fz * t.Y));
             }
         int row = cellsX + 1;
         for (int z = 0; z < cellsZ; z++)
@@ -182,7 +182,7 @@ public sealed partial class MeshBuilder
         {
             float a = TwoPi * i / segments;
             float cx = MathF.Cos(a), sz = MathF.Sin(a);
-            AddVertex(center + new Vector3(cx * radius, 0, sz * radius), n, new Vector2(0.5f + 0.5f * cx, 0.5f - 0.5f * sz));
+            AddVertex(center + new Vector3(cx * radius, 0, sz * radius), n, new Vector2(0.5f + 0.5f * cx, 0.5f + 0.5f * sz));
         }
         for (int i = 0; i < segments; i++)
         {
@@ -239,7 +239,7 @@ public sealed partial class MeshBuilder
             float phi = MathF.PI * (1f - (float)k / rings); // bottom pole to top pole
             normal[k] = new Vector2(MathF.Sin(phi), MathF.Cos(phi));
             profile[k] = normal[k] * radius;
-            v[k] = phi / MathF.PI;
+            v[k] = 1f - phi / MathF.PI;
         }
         using (Place(center)) Revolve(profile, normal, v, segments, smoothAround: true);
     }
@@ -266,7 +266,7 @@ public sealed partial class MeshBuilder
                 float phi = cap == 0 ? MathF.PI * (1f - 0.5f * t) : MathF.PI * 0.5f * (1f - t);
                 normal[at] = new Vector2(MathF.Sin(phi), MathF.Cos(phi));
                 profile[at] = normal[at] * radius + new Vector2(0, offset);
-                v[at] = 1f - (profile[at].Y + half + radius) / MathF.Max(1e-6f, total);
+                v[at] = (profile[at].Y + half + radius) / MathF.Max(1e-6f, total);
                 at++;
             }
         }

@@ -44,7 +44,7 @@ public sealed partial class MeshBuilder
                 if (k + 1 < profile.Length) n += SegmentNormal(profile[k], profile[k + 1]);
                 normal[k] = n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : Vector2.UnitX;
                 if (k > 0) run += Vector2.Distance(profile[k - 1], profile[k]);
-                v[k] = 1f - run / total;
+                v[k] = run / total;
             }
             Revolve(profile, normal, v, segments, smoothAround);
             return;
@@ -61,9 +61,9 @@ public sealed partial class MeshBuilder
             seg[0] = profile[k];
             seg[1] = profile[k + 1];
             segNormal[0] = segNormal[1] = SegmentNormal(profile[k], profile[k + 1]);
-            segV[0] = 1f - along / total;
+            segV[0] = along / total;
             along += len;
-            segV[1] = 1f - along / total;
+            segV[1] = along / total;
             Revolve(seg, segNormal, segV, segments, smoothAround);
         }
     }
@@ -183,8 +183,8 @@ public sealed partial class MeshBuilder
         int top = VertexCount;
         for (int k = 0; k < count; k++)
         {
-            AddVertex(left[k], up[k], new Vector2(0, -vAlong[k]));
-            AddVertex(right[k], up[k], new Vector2(uAcross, -vAlong[k]));
+            AddVertex(left[k], up[k], new Vector2(0, vAlong[k]));
+            AddVertex(right[k], up[k], new Vector2(uAcross, vAlong[k]));
         }
         for (int k = 0; k + 1 < count; k++)
         {
@@ -197,8 +197,8 @@ public sealed partial class MeshBuilder
         int bottom = VertexCount;
         for (int k = 0; k < count; k++)
         {
-            AddVertex(left[k] - up[k] * thickness, -up[k], new Vector2(0, -vAlong[k]));
-            AddVertex(right[k] - up[k] * thickness, -up[k], new Vector2(uAcross, -vAlong[k]));
+            AddVertex(left[k] - up[k] * thickness, -up[k], new Vector2(0, vAlong[k]));
+            AddVertex(right[k] - up[k] * thickness, -up[k], new Vector2(uAcross, vAlong[k]));
         }
         for (int k = 0; k + 1 < count; k++)
         {
@@ -213,8 +213,8 @@ public sealed partial class MeshBuilder
             for (int k = 0; k < count; k++)
             {
                 var edge = s == 0 ? left[k] : right[k];
-                AddVertex(edge, side[k] * sign, new Vector2(vAlong[k], 0));
-                AddVertex(edge - up[k] * thickness, side[k] * sign, new Vector2(vAlong[k], vWall));
+                AddVertex(edge, side[k] * sign, new Vector2(vAlong[k], vWall));
+                AddVertex(edge - up[k] * thickness, side[k] * sign, new Vector2(vAlong[k], 0));
             }
             for (int k = 0; k + 1 < count; k++)
             {
@@ -278,7 +278,7 @@ public sealed partial class MeshBuilder
             foreach (var p in outline)
             {
                 var t = (p - min) / size;
-                AddVertex(MapOutline(p, z, axis), outward, new Vector2(t.X, 1f - t.Y));
+                AddVertex(MapOutline(p, z, axis), outward, new Vector2(t.X, t.Y));
             }
             for (int i = 0; i + 2 < tris.Count; i += 3)
             {

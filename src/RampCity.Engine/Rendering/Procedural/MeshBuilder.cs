@@ -12,8 +12,8 @@ namespace RampCity.Engine.Procedural;
 /// <item>Winding: a triangle (a, b, c) faces the viewer when a → b → c runs <b>clockwise</b> as seen by that
 /// viewer. Its outward normal is therefore <c>normalize(Cross(b - a, c - a))</c> (the same formula
 /// <see cref="Mesh.RecalculateNormals"/> uses), and the stored normals always agree with the winding.</item>
-/// <item>UV (0, 0) is the top-left pixel of a picture: u grows to the right, v grows down the picture's rows
-/// (row 0 of an <see cref="RgbaImage"/>). On a face seen upright, v = 0 is its top edge.</item>
+/// <item>UV (0, 0) is the bottom-left corner of a picture: u grows to the right, v grows upwards, so row 0 of
+/// an <see cref="RgbaImage"/> (its top row) is at v = 1. On a face seen upright, v = 1 is its top edge.</item>
 /// </list>
 /// </para>
 /// Placement: <see cref="Transform"/> (or a <see cref="Place(Matrix4x4)"/> scope) moves every vertex added
@@ -160,10 +160,10 @@ public sealed partial class MeshBuilder
     public void AddQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 uvMin, Vector2 uvMax)
     {
         var n = Vec3.SafeNormalize(Vector3.Cross(p1 - p0, p2 - p0) + Vector3.Cross(p2 - p0, p3 - p0));
-        int a = AddVertex(p0, n, new Vector2(uvMin.X, uvMax.Y));
-        int b = AddVertex(p1, n, new Vector2(uvMin.X, uvMin.Y));
-        int c = AddVertex(p2, n, new Vector2(uvMax.X, uvMin.Y));
-        int d = AddVertex(p3, n, new Vector2(uvMax.X, uvMax.Y));
+        int a = AddVertex(p0, n, new Vector2(uvMin.X, uvMin.Y));
+        int b = AddVertex(p1, n, new Vector2(uvMin.X, uvMax.Y));
+        int c = AddVertex(p2, n, new Vector2(uvMax.X, uvMax.Y));
+        int d = AddVertex(p3, n, new Vector2(uvMax.X, uvMin.Y));
         AddQuad(a, b, c, d);
     }
 
@@ -180,7 +180,7 @@ public sealed partial class MeshBuilder
     }
 
     public void AddTriangle(Vector3 p0, Vector3 p1, Vector3 p2) =>
-        AddTriangle(p0, p1, p2, new Vector2(0, 1), new Vector2(0.5f, 0), new Vector2(1, 1));
+        AddTriangle(p0, p1, p2, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(1, 0));
 
     /// <summary>
     /// Adds another mesh: its vertices moved by <paramref name="placement"/> and then by the builder's current

@@ -27,8 +27,8 @@ public enum RoadMarking
 /// <summary>
 /// Procedural pictures: every generator is deterministic for its arguments (seeded ones for their seed),
 /// writes straight into the pixel array and returns a new <see cref="Texture2D"/>. Pictures that are meant to
-/// repeat (noise, asphalt, roads, facades, checkers, stripes) tile seamlessly. Rows run from the top, so v = 0
-/// of a mesh shows row 0 (see <see cref="MeshBuilder"/>).
+/// repeat (noise, asphalt, roads, facades, checkers, stripes) tile seamlessly. Rows run from the top, and a
+/// mesh shows row 0 at v = 1 (see <see cref="MeshBuilder"/>).
 /// </summary>
 public static class TextureGen
 {
