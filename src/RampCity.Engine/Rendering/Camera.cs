@@ -139,19 +139,19 @@ public sealed class Camera : Behaviour
     /// Camera space to clip space (row vectors: clip = v * M). The clip space is the usual one with x right,
     /// y up and depth -1 at the near plane to 1 at the far plane, so the draw code needs no other conversion.
     /// </summary>
-    public Matrix4x4 ProjectionMatrix
+    public Matrix4x4 ProjectionMatrix => ProjectionFor(Aspect);
+
+    /// <summary>The projection for a viewport of the given width-to-height ratio.</summary>
+    public Matrix4x4 ProjectionFor(float aspect)
     {
-        get
-        {
-            var (n, f) = ClipPlanes;
-            return Orthographic
-                ? Projection.Orthographic(SafeOrthoSize, Aspect, n, f, LensShift)
-                : Projection.Perspective(SafeFieldOfView, Aspect, n, f, LensShift);
-        }
+        var (n, f) = ClipPlanes;
+        return Orthographic
+            ? Projection.Orthographic(SafeOrthoSize, aspect, n, f, LensShift)
+            : Projection.Perspective(SafeFieldOfView, aspect, n, f, LensShift);
     }
 
-    float SafeFieldOfView => float.IsFinite(FieldOfView) ? Mathx.Clamp(FieldOfView, 1f, 179f) : 60f;
-    float SafeOrthoSize => float.IsFinite(OrthographicSize) && OrthographicSize > 1e-4f ? OrthographicSize : 1f;
+    internal float SafeFieldOfView => float.IsFinite(FieldOfView) ? Mathx.Clamp(FieldOfView, 1f, 179f) : 60f;
+    internal float SafeOrthoSize => float.IsFinite(OrthographicSize) && OrthographicSize > 1e-4f ? OrthographicSize : 1f;
 
     /// <summary>World to pixel (x, y) with the distance in front of the camera in z (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -45,6 +45,8 @@ public sealed class MeshRenderer : Behaviour
 {
     MaterialSlots slots = new();
     internal static readonly List<MeshRenderer> active = new();
+    /// <summary>The drawing host's own per-renderer record (batching state, cached look-ups); never copied.</summary>
+    internal object? hostData;
 
     static MeshRenderer() => EngineLoop.ResetStatics += () => active.Clear();
 
@@ -112,5 +114,6 @@ public sealed class MeshRenderer : Behaviour
     {
         // Copies share the source's materials; per-renderer copies are made again on demand.
         slots = ((MeshRenderer)source).slots.CloneShared();
+        hostData = null;
     }
 }
