@@ -21,6 +21,7 @@ sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         renderer = RendererFactory.Create();
+        RampCity.Engine.Platform.UrlOpener = new XdgUrlOpener();
         DesktopInput.Live = script == null;
 
         int frames = 0;
@@ -107,5 +108,5 @@ sealed class DesktopWindow : IDisposable
 /// <summary>Chooses the renderer the window draws with.</summary>
 static class RendererFactory
 {
-    public static IFrameRenderer Create() => new PlaceholderRenderer();
+    public static IFrameRenderer Create() => new Rendering.WorldRenderer();
 }

@@ -6,5 +6,6 @@ internal static class EngineModules
     public static void RegisterBuiltIn()
     {
         // Subsystems add their module factory here, e.g. EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
+        EngineLoop.RegisterModuleFactory(() => new ParticleModule());
     }
 }
