@@ -94,8 +94,12 @@ public sealed record CarSpec(
     public float FrontAxleZ => Wheelbase * 0.5f;
     public float RearAxleZ => -Wheelbase * 0.5f;
 
-    public float NoseZ => MaxZ(Style.Stations);
-    public float TailZ => MinZ(Style.Stations);
+    /// <summary>How far the rounded nose and tail reach beyond the first and last stations.</summary>
+    public const float NoseRound = 0.12f, TailRound = 0.08f;
+
+    /// <summary>The body's front and back ends (lamps, splitter and pipes may stand out a few centimetres).</summary>
+    public float NoseZ => MaxZ(Style.Stations) + NoseRound;
+    public float TailZ => MinZ(Style.Stations) - TailRound;
     public float Length => NoseZ - TailZ;
 
     public float Height
