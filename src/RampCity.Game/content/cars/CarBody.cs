@@ -144,20 +144,45 @@ static class CarBody
         float nz = p.NoseFaceZ, tip = p.NoseZ;
         var n = p.At(tip);
         float faceH = n.Top - n.Bottom;
-        // lower grille / intake across the nose
-        float grilleW = n.HalfWidth * (style.Horseshoe ? 0.5f : 1.2f);
-        float grilleH = faceH * (style.Horseshoe ? 0.6f : 0.45f);
-        float grilleY = n.Bottom + faceH * (style.Horseshoe ? 0.45f : 0.3f);
-        Part(b, BodySlot.Trim, new Vector3(0, grilleY, tip - 0.005f), new Vector3(grilleW, grilleH, 0.05f), bevel: 0.01f);
-        if (style.Horseshoe)
+        switch (style.Grille)
         {
-            // a bright frame round the grille
-            Part(b, BodySlot.Metal, new Vector3(0, grilleY + grilleH * 0.5f, tip + 0.004f), new Vector3(grilleW + 0.04f, 0.025f, 0.03f));
-            Mirrored(side => Part(b, BodySlot.Metal, new Vector3(side * (grilleW * 0.5f + 0.012f), grilleY - 0.01f, tip + 0.004f),
-                new Vector3(0.025f, grilleH + 0.02f, 0.03f), roll: side * 8f));
-            Part(b, BodySlot.Trim, new Vector3(0, n.Bottom + 0.05f, tip - 0.005f), new Vector3(n.HalfWidth * 1.5f, 0.08f, 0.05f));
+            case GrilleStyle.Horseshoe:
+            {
+                float w = n.HalfWidth * 0.5f, h = faceH * 0.6f, y = n.Bottom + faceH * 0.45f;
+                Part(b, BodySlot.Trim, new Vector3(0, y, tip - 0.005f), new Vector3(w, h, 0.05f), bevel: 0.01f);
+                Frame(b, new Vector3(0, y, tip + 0.004f), w, h, 8f);
+                Part(b, BodySlot.Trim, new Vector3(0, n.Bottom + 0.05f, tip - 0.005f), new Vector3(n.HalfWidth * 1.5f, 0.08f, 0.05f));
+                break;
+            }
+            case GrilleStyle.Frame:
+            {
+                // a tall framed grille over a slim lower intake
+                float w = n.HalfWidth * 1.05f, h = faceH * 0.5f, y = n.Bottom + faceH * 0.5f;
+                Part(b, BodySlot.Trim, new Vector3(0, y, tip - 0.005f), new Vector3(w, h, 0.05f), bevel: 0.012f);
+                Frame(b, new Vector3(0, y, tip + 0.004f), w, h, 6f);
+                for (int k = 1; k < 4; k++)
+                    Part(b, BodySlot.Metal, new Vector3(0, y - h * 0.5f + h * k / 4f, tip + 0.002f), new Vector3(w * 0.92f, 0.012f, 0.02f));
+                Part(b, BodySlot.Trim, new Vector3(0, n.Bottom + faceH * 0.12f, tip - 0.005f), new Vector3(n.HalfWidth * 1.3f, faceH * 0.12f, 0.05f));
+                break;
+            }
+            case GrilleStyle.Shark:
+            {
+                // the grille high across the nose between the lamps, a splitter mouth below
+                float w = n.HalfWidth * 1.35f, h = faceH * 0.34f, y = n.Top - faceH * 0.3f;
+                Part(b, BodySlot.Trim, new Vector3(0, y, tip - 0.005f), new Vector3(w, h, 0.05f), bevel: 0.012f);
+                Frame(b, new Vector3(0, y, tip + 0.004f), w, h, 0f);
+                Part(b, BodySlot.Trim, new Vector3(0, n.Bottom + faceH * 0.14f, tip - 0.005f), new Vector3(n.HalfWidth * 0.9f, faceH * 0.14f, 0.05f));
+                break;
+            }
+            case GrilleStyle.Slot:
+                Part(b, BodySlot.Trim, new Vector3(0, n.Bottom + faceH * 0.42f, tip - 0.005f), new Vector3(n.HalfWidth * 1.1f, faceH * 0.18f, 0.05f), bevel: 0.01f);
+                Part(b, BodySlot.Trim, new Vector3(0, n.Bottom + faceH * 0.14f, tip - 0.005f), new Vector3(n.HalfWidth * 1.5f, faceH * 0.14f, 0.05f));
+                break;
+            default:
+                Part(b, BodySlot.Trim, new Vector3(0, n.Bottom + faceH * 0.3f, tip - 0.005f), new Vector3(n.HalfWidth * 1.2f, faceH * 0.45f, 0.05f), bevel: 0.01f);
+                break;
         }
-        if (style.CornerIntakes || style.Horseshoe)
+        if (style.CornerIntakes || style.Grille == GrilleStyle.Horseshoe)
             Mirrored(side => Part(b, BodySlot.Trim, new Vector3(side * n.HalfWidth * 0.66f, n.Bottom + faceH * 0.34f, tip - 0.01f),
                 new Vector3(n.HalfWidth * 0.36f, faceH * 0.42f, 0.05f), roll: side * -6f, bevel: 0.01f));
         // splitter
@@ -175,6 +200,7 @@ static class CarBody
             {
                 case HeadLampShape.Slit:
                     OnTop(b, p, BodySlot.HeadLamp, x, lz, new Vector3(0.42f, 0.05f, 0.13f), yaw, bevel: 0.012f);
+                    OnTop(b, p, BodySlot.Trim, x, lz - 0.01f, new Vector3(0.47f, 0.04f, 0.18f), yaw, lift: -0.01f);
                     break;
                 case HeadLampShape.Rect:
                     OnTop(b, p, BodySlot.HeadLamp, x, lz, new Vector3(0.38f, 0.07f, 0.2f), yaw, bevel: 0.015f);
@@ -185,10 +211,12 @@ static class CarBody
                         OnTop(b, p, BodySlot.HeadLamp, x + k * 0.1f, lz, new Vector3(0.15f, 0.06f, 0.15f), yaw, bevel: 0.03f);
                     break;
                 case HeadLampShape.Quad:
+                    OnTop(b, p, BodySlot.Trim, x, lz - 0.03f, new Vector3(0.4f, 0.04f, 0.2f), yaw, lift: -0.01f);
                     for (int k = 0; k < 4; k++)
                         OnTop(b, p, BodySlot.HeadLamp, x + side * (k - 1.5f) * 0.085f, lz - 0.02f * k, new Vector3(0.07f, 0.05f, 0.11f), yaw, bevel: 0.01f);
                     break;
                 case HeadLampShape.Arrow:
+                    OnTop(b, p, BodySlot.Trim, x + side * 0.03f, lz - 0.05f, new Vector3(0.46f, 0.04f, 0.22f), yaw + side * 6f, lift: -0.01f);
                     OnTop(b, p, BodySlot.HeadLamp, x, lz, new Vector3(0.4f, 0.045f, 0.07f), yaw + side * 10f, bevel: 0.01f);
                     OnTop(b, p, BodySlot.HeadLamp, x + side * 0.12f, lz - 0.1f, new Vector3(0.05f, 0.045f, 0.18f), yaw - side * 25f, bevel: 0.01f);
                     break;
@@ -202,6 +230,14 @@ static class CarBody
             Part(b, BodySlot.Indicator, new Vector3(ix, iy, iz), new Vector3(0.1f, 0.04f, 0.1f), yaw: side * 30f, bevel: 0.01f);
             lights.Add(new CarLightAnchor("Indicator_F" + s, CarLightRole.Indicator, new Vector3(ix, iy, iz + 0.03f)));
         });
+    }
+
+    /// <summary>A bright frame round a grille of the given size, its sides leaning in by <paramref name="lean"/> degrees.</summary>
+    static void Frame(MeshBuilder b, Vector3 c, float w, float h, float lean)
+    {
+        Part(b, BodySlot.Metal, c + new Vector3(0, h * 0.5f, 0), new Vector3(w + 0.04f, 0.022f, 0.03f));
+        Part(b, BodySlot.Metal, c - new Vector3(0, h * 0.5f, 0), new Vector3(w * 0.9f, 0.018f, 0.03f));
+        Mirrored(side => Part(b, BodySlot.Metal, c + new Vector3(side * (w * 0.5f + 0.01f), 0, 0), new Vector3(0.022f, h + 0.02f, 0.03f), roll: side * lean));
     }
 
     // ---- the tail ----

@@ -36,6 +36,10 @@ public enum TailLampShape { Pair, Round, Arrow, Strip, TriBar }
 public enum WingKind { None, Lip, Ducktail, Fixed, Big, Rising }
 public enum ExhaustLayout { Corners, Centre, High }
 
+/// <summary>The front opening: a wide low intake, a framed grille, a grille high between the lamps (shark
+/// nose), a horseshoe with a bright frame, or a thin slot.</summary>
+public enum GrilleStyle { Intake, Frame, Shark, Horseshoe, Slot }
+
 /// <summary>The look of a car body: its stations and the details laid on them.</summary>
 public sealed record CarStyle(BodyStation[] Stations)
 {
@@ -58,7 +62,7 @@ public sealed record CarStyle(BodyStation[] Stations)
     public bool SideBlade { get; init; }
     public bool Louvres { get; init; }
     public bool Fins { get; init; }
-    public bool Horseshoe { get; init; }
+    public GrilleStyle Grille { get; init; } = GrilleStyle.Intake;
     public bool Diffuser { get; init; } = true;
     /// <summary>Engine ahead of the cabin (the centre of mass sits forward); otherwise behind it.</summary>
     public bool FrontEngine { get; init; }
