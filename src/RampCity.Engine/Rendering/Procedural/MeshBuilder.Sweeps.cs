@@ -27,7 +27,7 @@ public sealed partial class MeshBuilder
     public void AddLathe(ReadOnlySpan<Vector2> profile, int segments, bool smoothAround = true, bool smoothProfile = false)
     {
         if (profile.Length < 2) return;
-        segments = Math.Max(3, segments);
+        segments = Divisions(segments, 3);
         float total = 0f;
         for (int k = 1; k < profile.Length; k++) total += Vector2.Distance(profile[k - 1], profile[k]);
         total = MathF.Max(total, 1e-6f);

@@ -36,6 +36,7 @@ public sealed partial class MeshBuilder
     bool identity = true;
     int subMesh;
     bool anyColour;
+    int invalidVertices;
 
     public int VertexCount => positions.Count;
 
@@ -129,6 +130,13 @@ public sealed partial class MeshBuilder
             position = Vector3.Transform(position, transform);
             normal = Vector3.TransformNormal(normal, normalMatrix);
         }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            // a bad size or placement must not reach the renderer or a collider as NaN
+            position = Vector3.Zero;
+            invalidVertices++;
+        }
+        if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y)) uv = Vector2.Zero;
         positions.Add(position);
         normals.Add(Vec3.SafeNormalize(Inward ? -normal : normal));
         uvs.Add(uv);
@@ -226,6 +234,7 @@ public sealed partial class MeshBuilder
         Color = Color.White;
         Inward = false;
         anyColour = false;
+        invalidVertices = 0;
     }
 
     // ---- output ----
@@ -236,6 +245,8 @@ public sealed partial class MeshBuilder
     /// </summary>
     public Mesh ToMesh(string name = "mesh", bool flatShaded = false)
     {
+        if (invalidVertices > 0)
+            Log.Warning($"[mesh] {name}: {invalidVertices} vertices were not finite numbers and were put at the origin");
         // Trailing empty slots are kept: a material slot without triangles still lines up with its material.
         var mesh = new Mesh(name);
         int slots = subMeshes.Count;
