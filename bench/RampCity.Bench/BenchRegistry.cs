@@ -10,6 +10,7 @@ public static class BenchRegistry
         new("image-check", "PATH: fail (exit 1) when a PNG is blank or a single colour", ImageCheck.Run),
         new("settings-writer", "DIR: rewrite a consistent set of settings until killed (kill test)", SettingsWriter.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+        new("car-models", ": build time, triangles and draw calls of each of the ten car models", CarModelBench.Run),
         new("procedural", "[DIR]: time the texture generators and mesh shapes; with DIR also write the pictures there", ProceduralBench.Run),
     };
 }
