@@ -157,8 +157,9 @@ public static class CarModels
         {
             var w = new GameObject(WheelNames[i], wheelsRoot.Transform);
             w.Transform.LocalPosition = layout.Wheels[i];
+            w.Transform.LocalScale = new Vector3(spec.WheelScale);
             wheels[i] = w.Transform;
-            FitRim(w.Transform, rim, rim == spec.StockRim ? spec.StockRimScale : DefaultScale(spec, rim), rightRims);
+            FitRim(w.Transform, rim, DefaultScale(spec, rim), rightRims);
         }
 
         var com = new GameObject(ComName, root.Transform);
@@ -171,12 +172,14 @@ public static class CarModels
         };
     }
 
-    /// <summary>Scale that makes a rim fill the car's wheel radius (a, b with b = radius / the rim's tyre radius).</summary>
+    /// <summary>
+    /// Scale (a, b) that makes a rim fill the car's wheel radius exactly on its wheel models: b = radius /
+    /// (wheel scale x the rim's tyre radius), a the width of the car's stock rims.
+    /// </summary>
     static Vector2 DefaultScale(CarSpec spec, int rim)
     {
         var d = RimDesigns.Get(rim);
-        float b = spec.WheelRadius / d.TyreRadius;
-        return new Vector2(spec.StockRimScale.X, b);
+        return new Vector2(spec.StockRimScale.X, spec.WheelRadius / (spec.WheelScale * d.TyreRadius));
     }
 
     /// <summary>
