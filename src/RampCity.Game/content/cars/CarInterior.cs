@@ -121,8 +121,9 @@ static class CarInterior
         using (b.Place(back, Quat.Euler(-14f, 0, 0)))
         {
             b.AddBevelBox(Vector3.Zero, new Vector3(0.44f, 0.58f, 0.11f), 0.035f);
-            b.AddBevelBox(new Vector3(-0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f), 0.03f);
-            b.AddBevelBox(new Vector3(0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f), 0.03f);
+            // bolsters and headrest: plain blocks (only seen through the glass)
+            b.AddBox(new Vector3(-0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f));
+            b.AddBox(new Vector3(0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f));
             b.AddBevelBox(new Vector3(0, 0.38f, -0.01f), new Vector3(0.26f, 0.17f, 0.1f), 0.035f);
             b.Color = Look.Accent;
             b.AddBox(new Vector3(0, 0.02f, 0.057f), new Vector3(0.08f, 0.48f, 0.006f));
@@ -137,7 +138,7 @@ static class CarInterior
         go.Transform.LocalPosition = c.SteeringWheel;
         go.Transform.LocalRotation = Quat.Euler(24f, 0, 0);
         var b = new MeshBuilder { Color = Look.Leather };
-        using (b.Place(Vector3.Zero, Quat.Euler(90f, 0, 0))) b.AddTorus(Vector3.Zero, 0.17f, 0.02f, 18, 6);
+        using (b.Place(Vector3.Zero, Quat.Euler(90f, 0, 0))) b.AddTorus(Vector3.Zero, 0.17f, 0.02f, 14, 5);
         b.Color = Look.CabinTrim;
         foreach (float a in new[] { 0f, 180f, 270f })
             using (b.Place(Vector3.Zero, Quat.Euler(0, 0, a)))

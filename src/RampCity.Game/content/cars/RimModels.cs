@@ -91,14 +91,14 @@ public static class RimModels
     /// metal parts from its white patch tinted by their vertex colours.</summary>
     static Mesh BuildTyre(RimDesign d)
     {
-        float r = d.TyreRadius, w = d.TyreWidth, rr = RimRadius(d), g = r * 0.035f;
+        float r = d.TyreRadius, w = d.TyreWidth, rr = RimRadius(d), g = r * 0.03f;
         var tread = MeshBuilder.Build("tread", b =>
         {
             // walked from the inner bead round the tread to the outer shoulder, so every face looks outwards
             Vector2[] main =
             {
                 new(rr, -0.40f * w), new(Mathx.Lerp(rr, r, 0.55f), -0.5f * w), new(r * 0.96f, -0.47f * w), new(r, -0.36f * w),
-                new(r, -0.12f * w), new(r - g, -0.1f * w), new(r - g, 0.1f * w), new(r, 0.12f * w), new(r, 0.36f * w), new(r * 0.96f, 0.47f * w),
+                new(r, -0.06f * w), new(r - g, -0.03f * w), new(r - g, 0.03f * w), new(r, 0.06f * w), new(r, 0.36f * w), new(r * 0.96f, 0.47f * w),
             };
             using (b.Place(Vector3.Zero, FaceToMinusX)) b.AddLathe(main, Around);
         });
@@ -141,9 +141,9 @@ public static class RimModels
             // the hub, its cap and a centre-lock nut
             b.Color = CarMaterials.FinishColor(d.Hub);
             float hubY = spokeY - d.Concave;
-            b.AddCylinder(new Vector3(0, hubY - 0.006f, 0), hub, 0.034f, 14);
+            b.AddCylinder(new Vector3(0, hubY - 0.006f, 0), hub, 0.034f, 10);
             if (d.CentreLock) b.AddCylinder(new Vector3(0, hubY + 0.018f, 0), hub * 0.55f, 0.026f, 6, smooth: false);
-            else b.AddCylinder(new Vector3(0, hubY + 0.014f, 0), hub * 0.42f, 0.008f, 12);
+            else b.AddCylinder(new Vector3(0, hubY + 0.014f, 0), hub * 0.42f, 0.008f, 8);
             // the dark back plate closing the wheel, hole and slot decals
             b.Color = Look.BackPlate;
             b.AddDisc(new Vector3(0, yB, 0), lipInner, Around);
@@ -154,7 +154,7 @@ public static class RimModels
                 for (int i = 0; i < 5; i++)
                 {
                     float a = MathF.Tau * i / 5f + 0.3f;
-                    b.AddCylinder(new Vector3(MathF.Cos(a) * hub * 0.64f, hubY + 0.014f, MathF.Sin(a) * hub * 0.64f), hub * 0.13f, 0.012f, 6, smooth: false);
+                    b.AddCylinder(new Vector3(MathF.Cos(a) * hub * 0.64f, hubY + 0.014f, MathF.Sin(a) * hub * 0.64f), hub * 0.13f, 0.012f, 4, smooth: false);
                 }
         }
         return b.ToMesh(d.Name + " parts");
