@@ -124,12 +124,7 @@ public static class CarTextures
         }
     }
 
-    static void Fill(RgbaImage img, int x0, int y0, int x1, int y1, Color c)
-    {
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++) Set(img, x, y, c);
-    }
+    static void Fill(RgbaImage img, int x0, int y0, int x1, int y1, Color c) => ImagePaint.Fill(img, x0, y0, x1, y1, c);
 
-    static void Set(RgbaImage img, int x, int y, Color c) =>
-        img.Set(x, y, (byte)(Mathx.Clamp01(c.R) * 255), (byte)(Mathx.Clamp01(c.G) * 255), (byte)(Mathx.Clamp01(c.B) * 255), (byte)(Mathx.Clamp01(c.A) * 255));
+    static void Set(RgbaImage img, int x, int y, Color c) => ImagePaint.Set(img, x, y, c);
 }
