@@ -16,5 +16,7 @@ public static class BenchRegistry
         new("physics-queries", "ray, sweep and overlap casts: the game's per-step load and a 1,000-cast stress", PhysicsBench.RunQueries),
         new("ui-draw", "[frames]: frames per second of the interface test screen in a window (needs a display, e.g. xvfb-run)", UiDrawBench.Run),
         new("ui", "[tweens]: ms and bytes per frame for a 300-element canvas with 500 running tweens and its draw list", UiBench.Run),
+        new("car-models", ": build time, triangles and draw calls of each of the ten car models", CarModelBench.Run),
+        new("procedural", "[DIR]: time the texture generators and mesh shapes; with DIR also write the pictures there", ProceduralBench.Run),
     };
 }
