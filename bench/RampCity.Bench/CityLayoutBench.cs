@@ -12,6 +12,7 @@ static class CityLayoutBench
         var sw = Stopwatch.StartNew();
         var first = CityLayout.Build();
         double cold = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine("  first build stages: " + string.Join(", ", first.BuildTimes.Select(t => $"{t.Stage} {t.Ms:0.0} ms")));
         var times = new double[runs];
         long bytes = 0;
         for (int i = 0; i < runs; i++)

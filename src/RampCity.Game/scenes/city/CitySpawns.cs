@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -39,6 +40,7 @@ internal static class CitySpawns
         return list;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Pose> RespawnPoints(RoadNetwork roads, IReadOnlyList<CityAnchor> anchors)
     {
         var list = new List<Pose>();

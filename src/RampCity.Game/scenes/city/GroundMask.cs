@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -36,6 +37,7 @@ internal sealed class GroundMask
     }
 
     /// <summary>Marks a yawed rectangle grown by margin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StampRect(Vector3 centre, float yaw, float halfWidth, float halfLength, float margin)
     {
         float r = margin + HalfDiagonal;
@@ -60,6 +62,7 @@ internal sealed class GroundMask
     }
 
     /// <summary>Marks the cells of the convex hull of a polygon and circles of radius r about some points.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void StampConvex(ReadOnlySpan<Vector3> poly, ReadOnlySpan<Vector3> circles, float r, float minZ, float maxZ)
     {
         int z0 = Math.Max(0, Index(minZ)), z1 = Math.Min(size - 1, Index(maxZ));
@@ -104,6 +107,7 @@ internal sealed class GroundMask
     }
 
     /// <summary>Marks every cell whose centre lies in the polygon or within margin of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StampPolygon(Vector3[] poly, float margin)
     {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -14,6 +15,7 @@ public readonly record struct FurnitureSpot(FurnitureKind Kind, Vector3 Position
 /// </summary>
 internal static class StreetFurniture
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<FurnitureSpot> Place(RoadNetwork roads, IReadOnlyList<BuildingPlot> plots, IReadOnlyList<CityAnchor> anchors)
     {
         var spots = new List<FurnitureSpot>();
@@ -82,6 +84,7 @@ internal static class StreetFurniture
         spots.Add(new FurnitureSpot(kind, p, yaw, seg.Id));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool IsClear(Context ctx, Vector3 p)
     {
         if (CityDistricts.IsWater(p.X, p.Z)) return false;

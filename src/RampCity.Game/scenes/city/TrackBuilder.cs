@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -17,6 +18,7 @@ internal static class TrackBuilder
     const float ZoneHeight = 6f;
     const float PlaneCruise = 12f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TrackDef Build(RoadNetwork net, CityTerrain terrain, TrackPlan plan, int id)
     {
         var kind = id < TrackTable.RaceCount ? TrackKind.Race : TrackKind.Challenge;
@@ -183,6 +185,7 @@ internal static class TrackBuilder
     /// A box over the route from..to: along the chord, centred between the chord and the route's middle, wide
     /// enough for the road and for how far the route bows away from the chord.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static TrackZone Zone(TrackPath path, float from, float to, float width, float height, float target = 0f)
     {
         float len = path.Ahead(from, to);
@@ -205,6 +208,7 @@ internal static class TrackBuilder
     }
 
     /// <summary>How far the route strays from the straight line between from and to (metres, on the ground).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float ChordDeviation(TrackPath path, float from, float to)
     {
         float len = path.Ahead(from, to);
@@ -217,6 +221,7 @@ internal static class TrackBuilder
     }
 
     /// <summary>A zone before every bend the speed profile brakes more than 25 km/h for, ending where braking ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<TrackZone> BrakeZones(RoadNetwork net, TrackPath path, Func<float, float, bool> onGrid, Func<Vector3, float> halfWidth)
     {
         var v = LapTimeEstimator.SpeedProfile(path, out float step);
@@ -251,6 +256,7 @@ internal static class TrackBuilder
     }
 
     /// <summary>A boost zone at the start of every straight of 260 m or more.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<TrackZone> BoostZones(TrackPath path, List<TrackZone> brakes, Func<float, float, bool> onGrid, Func<Vector3, float> halfWidth)
     {
         const float step = 4f;
@@ -289,6 +295,7 @@ internal static class TrackBuilder
     /// The race plane's flight: it rolls from its stand beside the grid, lifts off along the straight,
     /// follows the track low over the roads round one lap past the lap line, and climbs away.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3[] PlaneFlight(TrackPath path, CityTerrain terrain, float sf, float lapS, Pose stand)
     {
         const float step = 20f;
