@@ -78,8 +78,7 @@ static class MapLegend
     {
         MapLabels.Fill(img, x - 1, y - 1, x + 35, y + 13, Ink);
         MapLabels.Fill(img, x, y, x + 34, y + 12, c);
-        TinyFont.Draw(img, x + 44, y, text, 2, Ink);
-        y += 20;
+        Text(img, x, ref y, text);
     }
 
     static void Dot(RgbaImage img, int x, ref int y, MapColor rim, MapColor fill, string text)
@@ -90,6 +89,11 @@ static class MapLegend
             int d2 = dx * dx + dy * dy;
             if (d2 <= 36) MapCanvas.Blend(img, x + 17 + dx, y + 6 + dy, d2 <= 16 ? fill : rim);
         }
+        Text(img, x, ref y, text);
+    }
+
+    static void Text(RgbaImage img, int x, ref int y, string text)
+    {
         TinyFont.Draw(img, x + 44, y, text, 2, Ink);
         y += 20;
     }
