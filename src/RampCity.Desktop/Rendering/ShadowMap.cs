@@ -102,10 +102,11 @@ sealed class ShadowMap : IDisposable
         var identity = viewProj;
         foreach (var cell in statics.Cells)
         {
-            if (cell.ShadowMesh == null || (cell.ShadowLayerMask & mask) == 0 || !frustum.Intersects(cell.ShadowBounds)) continue;
+            var shadow = cell.Shadow?.Mesh;
+            if (shadow == null || (cell.ShadowLayerMask & mask) == 0 || !frustum.Intersects(cell.Shadow!.Bounds)) continue;
             ShaderProgram.SetMatrix(mvpLoc, identity);
-            cell.ShadowMesh.Bind();
-            cell.ShadowMesh.DrawAll();
+            shadow.Bind();
+            shadow.DrawAll();
             RenderStats.ShadowDrawCalls++;
         }
         foreach (var r in dynamicCasters)

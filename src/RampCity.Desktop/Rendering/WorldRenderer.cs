@@ -263,7 +263,7 @@ sealed class WorldRenderer : IFrameRenderer
         {
             foreach (var b in cell.Batches)
             {
-                if ((mask & (1 << b.Layer)) == 0) continue;
+                if (b.Mesh == null || (mask & (1 << b.Layer)) == 0) continue;
                 if (!Visible(cam, b.Bounds, b.Layer)) continue;
                 var item = new DrawItem
                 {
