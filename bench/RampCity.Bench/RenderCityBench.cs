@@ -25,6 +25,8 @@ static class RenderCityBench
         Scenes.LoadImmediate("RenderBench");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game's window asks for multisampling too (it smooths the interface drawn over the picture).
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "RampCity render benchmark");
         Raylib.SetTargetFPS(0);
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render-city: no window (run it under xvfb-run)"); return 2; }
@@ -37,9 +39,10 @@ static class RenderCityBench
             long draws = 0, tris = 0, shadowDraws = 0;
             var sw = new Stopwatch();
             var total = Stopwatch.StartNew();
+            long allocatedBefore = 0;
             for (int f = -warmUp; f < frames; f++)
             {
-                if (f == 0) total.Restart();
+                if (f == 0) { total.Restart(); allocatedBefore = GC.GetAllocatedBytesForCurrentThread(); }
                 sw.Restart();
                 EngineLoop.Tick(1f / 60f);
                 Raylib.BeginDrawing();
@@ -53,11 +56,12 @@ static class RenderCityBench
                 shadowDraws += RenderStats.ShadowDrawCalls;
             }
             double seconds = total.Elapsed.TotalSeconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             Array.Sort(times);
             Console.WriteLine($"render-city: {RenderBenchScene.PropCount} static props, {RenderBenchScene.CarCount} moving cars, 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames");
             Console.WriteLine($"  {frames / seconds:0.0} fps average; frame time median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms");
             Console.WriteLine($"  {draws / (double)frames:0} draw calls per frame ({shadowDraws / (double)frames:0} of them for the shadow map), {tris / (double)frames:0} triangles per frame");
-            Console.WriteLine($"  {RenderStats.StaticBatches} static batches");
+            Console.WriteLine($"  {RenderStats.StaticBatches} static batches; {allocated / (double)frames:0} bytes allocated per frame (engine loop and renderer)");
             return 0;
         }
         finally

@@ -81,7 +81,8 @@ sealed class StaticBatcher : IDisposable
 
     readonly record struct BatchKey(Material Material, int Layer, bool Cast, bool Receive);
 
-    public IReadOnlyList<StaticCell> Cells => cellList;
+    /// <summary>The cells (a list, so the per-frame loops over it allocate nothing).</summary>
+    public List<StaticCell> Cells => cellList;
 
     public int BatchCount
     {

@@ -85,7 +85,6 @@ sealed class WorldRenderer : IFrameRenderer
         scene = RenderTarget.Color(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), depth: true, depthTexture: true);
     }
 
-    static readonly string prof = Environment.GetEnvironmentVariable("RC_PROF") ?? "";
     public void Draw()
     {
         RenderStats.BeginFrame();
@@ -105,7 +104,7 @@ sealed class WorldRenderer : IFrameRenderer
             var vp = main.WorldToCameraMatrix * main.ProjectionFor(w / (float)h);
             var f = Frustum.FromViewProjection(vp);
             lights.Choose(main.Transform.Position, f, main.CullingMask, GraphicsQuality.Current.MaxPointLights);
-            if (!prof.Contains("noshadow")) shadows.Render(main, lights, statics, meshes, casters); else shadows.Render(null, lights, statics, meshes, casters);
+            shadows.Render(main, lights, statics, meshes, casters);
         }
         else shadows.Render(null, lights, statics, meshes, casters);
 
@@ -129,7 +128,6 @@ sealed class WorldRenderer : IFrameRenderer
         }
         if (!any) Backdrop(w, h);
 
-        if (prof.Contains("nopost")) { Rlgl.DisableFramebuffer(); } else
         post.Present(scene, w, h, main?.ClipPlanes ?? (0.3f, 1000f));
         RestoreState(w, h);
         UiRenderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -139,8 +137,9 @@ sealed class WorldRenderer : IFrameRenderer
     {
         var m = Camera.Main;
         if (m != null && m.TargetTexture == null && m.IsActiveAndEnabled) return m;
-        foreach (var c in Camera.AllEnabled)
-            if (c.TargetTexture == null && c.IsActiveAndEnabled) return c;
+        var cams = Camera.AllEnabled;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture == null && cams[i].IsActiveAndEnabled) return cams[i];
         return null;
     }
 
@@ -211,7 +210,7 @@ sealed class WorldRenderer : IFrameRenderer
         SortOpaque();
         boundMaterial = null;
         boundProgram = null;
-        if (!prof.Contains("noopaque")) for (int i = 0; i < opaqueCount; i++) DrawSurface(ref opaque[i]);
+        for (int i = 0; i < opaqueCount; i++) DrawSurface(ref opaque[i]);
 
         if (cam.ClearFlags == CameraClear.Skybox) DrawSky(cam);
 
