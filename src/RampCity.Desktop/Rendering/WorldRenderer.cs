@@ -94,6 +94,7 @@ sealed class WorldRenderer : IFrameRenderer
         Rlgl.DrawRenderBatchActive();
         statics.Sync();
         RenderStats.StaticBatches = statics.BatchCount;
+        RenderStats.Mark(RenderStats.Pass.Sync);
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         scene.Resize(w, h);
 
@@ -107,6 +108,7 @@ sealed class WorldRenderer : IFrameRenderer
             shadows.Render(main, lights, statics, meshes, casters);
         }
         else shadows.Render(null, lights, statics, meshes, casters);
+        RenderStats.Mark(RenderStats.Pass.Shadow);
 
         var cams = Camera.AllEnabled;
         for (int i = 0; i < cams.Count; i++)
@@ -114,6 +116,7 @@ sealed class WorldRenderer : IFrameRenderer
             var c = cams[i];
             if (c.TargetTexture != null && c.IsActiveAndEnabled) RenderCamera(c, textures.Target(c.TargetTexture));
         }
+        RenderStats.Mark(RenderStats.Pass.RenderTextures);
 
         scene.Bind();
         Rlgl.DisableScissorTest();
@@ -129,8 +132,10 @@ sealed class WorldRenderer : IFrameRenderer
         if (!any) Backdrop(w, h);
 
         post.Present(scene, w, h, main?.ClipPlanes ?? (0.3f, 1000f));
+        RenderStats.Mark(RenderStats.Pass.Post);
         RestoreState(w, h);
         UiRenderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        RenderStats.Mark(RenderStats.Pass.Interface);
     }
 
     static Camera? MainScreenCamera()
@@ -211,8 +216,10 @@ sealed class WorldRenderer : IFrameRenderer
         boundMaterial = null;
         boundProgram = null;
         for (int i = 0; i < opaqueCount; i++) DrawSurface(ref opaque[i]);
+        RenderStats.Mark(RenderStats.Pass.Opaque);
 
         if (cam.ClearFlags == CameraClear.Skybox) DrawSky(cam);
+        RenderStats.Mark(RenderStats.Pass.Sky);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -227,7 +234,9 @@ sealed class WorldRenderer : IFrameRenderer
             DrawSurface(ref item);
         }
         Gl.BlendAlpha();
+        RenderStats.Mark(RenderStats.Pass.Transparent);
         DrawParticlesAndLabels(cam);
+        RenderStats.Mark(RenderStats.Pass.Quads);
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
     }
