@@ -114,7 +114,8 @@ static class ShaderSources
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             float shadow = sunShadow();
-            float gloss = clamp(smoothness, 0.0, 1.0);
+            // Merged static geometry carries each material's smoothness in the vertex alpha.
+            float gloss = clamp(smoothness * fragColor.a, 0.0, 1.0);
             float specPower = exp2(1.0 + 10.0 * gloss);
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), specPower) * gloss * (specPower + 8.0) / 64.0;

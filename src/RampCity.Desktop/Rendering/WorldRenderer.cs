@@ -462,7 +462,7 @@ sealed class WorldRenderer : IFrameRenderer
         ShaderProgram.SetVec4(p.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         ShaderProgram.SetInt(p.DoubleSided, m.DoubleSided ? 1 : 0);
         if (!p.Lit) return;
-        ShaderProgram.SetFloat(p.Smoothness, m.GetFloat(Material.SmoothnessProperty, 0.3f));
+        ShaderProgram.SetFloat(p.Smoothness, m.GetFloat(Material.SmoothnessProperty, StaticBatcher.DefaultSmoothness));
         if (p.Index is >= 3 and <= 5)
         {
             ShaderProgram.SetColor(p.FresnelColor, m.GetColor(Material.FresnelColorProperty));
