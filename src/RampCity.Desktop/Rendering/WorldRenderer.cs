@@ -404,6 +404,12 @@ sealed class WorldRenderer : IFrameRenderer
         {
             int set = lights.SetFor(item.Layer, item.Bounds);
             if (set != p.LightSet) UploadLights(p, set);
+            bool sunOff = lights.Sun != null && !lights.Sun.Lights(item.Layer);
+            if (sunOff != p.SunOff)
+            {
+                p.SunOff = sunOff;
+                ShaderProgram.SetVec3(p.SunColor, sunOff ? Vector3.Zero : lights.SunColor);
+            }
         }
         item.Mesh.Bind();
         item.Mesh.Draw(item.Start, item.Count);
@@ -419,6 +425,7 @@ sealed class WorldRenderer : IFrameRenderer
         if (!p.Lit) return;
         ShaderProgram.SetVec3(p.SunDir, lights.SunDirection);
         ShaderProgram.SetVec3(p.SunColor, lights.SunColor);
+        p.SunOff = false;
         var sky = RenderEnvironment.AmbientSky;
         var ground = RenderEnvironment.AmbientGround;
         ShaderProgram.SetVec3(p.AmbientSky, new Vector3(sky.R, sky.G, sky.B));
