@@ -169,4 +169,22 @@ public class StaticBatcherTests
         Assert.Single(cell.Batches); // casting or not, the stone shares one batch
         Assert.Equal(Cube.Indices.Length, cell.Shadow!.IndexCount);
     }
+
+    [Fact]
+    public void Triangles_that_point_outside_their_mesh_are_dropped_not_read()
+    {
+        using var host = new HeadlessHost();
+        var broken = Cube.Clone("broken");
+        var idx = broken.Indices;
+        idx[0] = 999;          // the first triangle is damaged
+        broken.MarkChanged();
+        var go = new GameObject("prop");
+        go.AddComponent<MeshFilter>().SharedMesh = broken;
+        go.AddComponent<MeshRenderer>(r => { r.SharedMaterial = new Material("stone"); r.IsStatic = true; });
+        var batcher = new StaticBatcher(upload: false);
+
+        batcher.Sync();
+
+        Assert.Equal(Cube.Indices.Length - 3, batcher.Cells[0].Batches[0].IndexCount);
+    }
 }
