@@ -118,7 +118,12 @@ static class ShaderSources
             float gloss = clamp(smoothness * fragColor.a, 0.0, 1.0);
             float specPower = exp2(1.0 + 10.0 * gloss);
             vec3 h = normalize(l + v);
+        #ifdef FAR
+            // Far away (and in the fog) highlights are too small to see.
+            float spec = 0.0;
+        #else
             float spec = pow(max(dot(n, h), 0.0), specPower) * gloss * (specPower + 8.0) / 64.0;
+        #endif
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 diffuse = ambient + sunColor * ndl * shadow;
             vec3 specular = sunColor * (spec * shadow * step(0.0, ndl));

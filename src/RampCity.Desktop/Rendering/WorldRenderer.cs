@@ -29,9 +29,12 @@ sealed class WorldRenderer : IFrameRenderer
         public Bounds Bounds;
     }
 
-    // Lit and car paint, each without, with hard and with soft sun shadows; then unlit.
-    readonly SurfaceProgram[] programs = new SurfaceProgram[7];
+    // Lit and car paint, each without, with hard and with soft sun shadows; then unlit; then lit far away.
+    readonly SurfaceProgram[] programs = new SurfaceProgram[8];
     SurfaceProgram Unlit => programs[6];
+    SurfaceProgram LitFar => programs[7];
+    /// <summary>Surfaces wholly farther than this are lit without highlights.</summary>
+    const float FarShadingDistance = 90f;
     readonly QuadProgram quadProgram;
     readonly ShaderProgram sky;
     readonly int skyForward, skyRight, skyUp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor, skySunCos;
@@ -77,6 +80,7 @@ sealed class WorldRenderer : IFrameRenderer
             programs[3 + sh] = new SurfaceProgram("car paint " + sh, "#define CARPAINT\n" + shadowDefines[sh], lit: true, index: 3 + sh);
         }
         programs[6] = new SurfaceProgram("unlit", "#define UNLIT\n", lit: false, index: 6);
+        programs[7] = new SurfaceProgram("lit far", "#define FAR\n", lit: true, index: 7);
         quadProgram = new QuadProgram();
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyForward = sky.Loc("camForward"); skyRight = sky.Loc("camRight"); skyUp = sky.Loc("camUp");
@@ -327,6 +331,7 @@ sealed class WorldRenderer : IFrameRenderer
     {
         if (m.Shader is ShaderKind.Unlit or ShaderKind.Additive) return Unlit;
         int shadow = receive && shadows.Active && shadows.Covers(b) ? (GraphicsQuality.Level >= 2 ? 2 : 1) : 0;
+        if (shadow == 0 && m.Shader != ShaderKind.CarPaint && BoundsMath.Distance(b, eye) > FarShadingDistance) return LitFar;
         return programs[(m.Shader == ShaderKind.CarPaint ? 3 : 0) + shadow];
     }
 
