@@ -227,7 +227,7 @@ sealed class WorldRenderer : IFrameRenderer
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        if (!shadows.Active) DrawBlobShadows(cam);
+        DrawBlobShadows(cam);
         SortTransparent();
         boundMaterial = null;
         boundProgram = null;
@@ -547,7 +547,7 @@ sealed class WorldRenderer : IFrameRenderer
         for (int i = 0; i < blobs.Count; i++)
         {
             var b = blobs[i];
-            if ((cam.CullingMask & (1 << b.GameObject.Layer)) == 0) continue;
+            if ((shadows.Active && !b.AlwaysShow) || (cam.CullingMask & (1 << b.GameObject.Layer)) == 0) continue;
             var (center, normal, strength) = b.Placement();
             if (strength <= 0.005f || Vector3.DistanceSquared(center, eye) > drawDistance * drawDistance * 0.25f) continue;
             var fwd = b.Transform.Forward;
