@@ -21,6 +21,7 @@ static unsafe class Gl
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
     public const int Linear = 0x2601;
+    public const int Nearest = 0x2600;
     public const uint TextureMinFilter = 0x2801;
     public const uint TextureMagFilter = 0x2800;
 
@@ -32,6 +33,7 @@ static unsafe class Gl
     static delegate* unmanaged<uint, uint, int, void> texParameteri;
     static delegate* unmanaged<double, void> clearDepth;
     static delegate* unmanaged<uint, uint, void> blendFunc;
+    static delegate* unmanaged<void> finish;
 
     public static bool Loaded { get; private set; }
 
@@ -47,6 +49,7 @@ static unsafe class Gl
         texParameteri = (delegate* unmanaged<uint, uint, int, void>)Resolve(lib, "glTexParameteri");
         clearDepth = (delegate* unmanaged<double, void>)Resolve(lib, "glClearDepth");
         blendFunc = (delegate* unmanaged<uint, uint, void>)Resolve(lib, "glBlendFunc");
+        finish = (delegate* unmanaged<void>)Resolve(lib, "glFinish");
         Loaded = true;
     }
 
@@ -75,6 +78,9 @@ static unsafe class Gl
     public static void BlendAlpha() => blendFunc(SrcAlpha, OneMinusSrcAlpha);
     public static void BlendAdditive() => blendFunc(SrcAlpha, One);
 
+    /// <summary>Waits until every command so far has been carried out (profiling only).</summary>
+    public static void Finish() => finish();
+
     public static void ClearDepthOnly()
     {
         clearDepth(1.0);
@@ -82,11 +88,13 @@ static unsafe class Gl
     }
 
     /// <summary>Makes the bound 2D texture a hardware-compared, filtered shadow map.</summary>
-    public static void MakeShadowCompare()
+    /// <param name="filtered">Blend the four nearest comparisons (soft edges) instead of taking one.</param>
+    public static void MakeShadowCompare(bool filtered)
     {
         texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
         texParameteri(Texture2D, TextureCompareFunc, Lequal);
-        texParameteri(Texture2D, TextureMinFilter, Linear);
-        texParameteri(Texture2D, TextureMagFilter, Linear);
+        int f = filtered ? Linear : Nearest;
+        texParameteri(Texture2D, TextureMinFilter, f);
+        texParameteri(Texture2D, TextureMagFilter, f);
     }
 }
