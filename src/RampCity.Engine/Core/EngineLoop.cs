@@ -8,7 +8,7 @@ namespace RampCity.Engine;
 /// <item>physics steps (fixed <see cref="Time.FixedDeltaTime"/>, as many as scaled time owes, capped by
 /// <see cref="Time.MaximumDeltaTime"/>). Each step: components' physics hooks, then module pre-step (wheels),
 /// then the module world step (contacts and triggers are called back there), then routines waiting for a
-/// physics step;</item>
+/// physics step; then the modules' after-physics pass (interpolated poses);</item>
 /// <item>pending before-first-frame hooks again, then per-frame hooks in creation order;</item>
 /// <item>routines and delayed calls; module after-routines pass (animators, then tweens);</item>
 /// <item>pending before-first-frame hooks, late hooks, module after-late pass (particles, audio);</item>
@@ -91,6 +91,7 @@ public static class EngineLoop
 
         w.FlushFirstFrame();
         RunPhysics(scaled);
+        foreach (var m in modules) Guard(m, static m => m.AfterPhysicsSteps());
 
         w.FlushFirstFrame();
         w.RunFrameHooks();

@@ -18,6 +18,9 @@ public abstract class EngineModule
     /// <summary>Inside each physics step: the world step and its contact and trigger callbacks.</summary>
     public virtual void PhysicsStep(float h) { }
 
+    /// <summary>After the frame's physics steps (also when it ran none), before the per-frame hooks: smoothing of drawn poses.</summary>
+    public virtual void AfterPhysicsSteps() { }
+
     /// <summary>After per-frame hooks, routines and delayed calls (animators, then tweens).</summary>
     public virtual void AfterRoutines() { }
 
