@@ -12,5 +12,6 @@ public static class BenchRegistry
         new("sound-render", "DIR [--excerpts DIR]: synthesise every sound and both music loops, time it, write WAVs", SoundRenderBench.Run),
         new("audio-mix", "[voices] [--wav PATH]: desktop mixer cost per block and allocations per frame with many looping 3D voices", AudioMixBench.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+        new("procedural", "[DIR]: time the texture generators and mesh shapes; with DIR also write the pictures there", ProceduralBench.Run),
     };
 }

@@ -8,5 +8,6 @@ internal static class EngineModules
         // Subsystems add their module factory here, e.g. EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
         EngineLoop.RegisterModuleFactory(() => new AudioModule());
         EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
+        EngineLoop.RegisterModuleFactory(() => new ParticleModule());
     }
 }
