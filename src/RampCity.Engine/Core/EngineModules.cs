@@ -9,5 +9,8 @@ internal static class EngineModules
         EngineLoop.RegisterModuleFactory(() => new AudioModule());
         EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
         EngineLoop.RegisterModuleFactory(() => new ParticleModule());
+        EngineLoop.RegisterModuleFactory(static () => new UiModule());
+        EngineLoop.RegisterModuleFactory(static () => new AnimationModule());
+        EngineLoop.RegisterModuleFactory(static () => new TweenModule());
     }
 }
