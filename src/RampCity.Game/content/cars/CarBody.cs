@@ -122,7 +122,7 @@ static class CarBody
             float reach = arch * 0.85f;
             float lowestTop = float.MaxValue;
             for (float z = axle - reach; z <= axle + reach; z += reach * 0.25f)
-                lowestTop = MathF.Min(lowestTop, MathF.Min(p.TopAt(halfInner, z), p.At(z).Belt));
+                lowestTop = MathF.Min(lowestTop, MathF.Min(MathF.Min(p.TopAt(0f, z), p.TopAt(halfInner, z)), p.At(z).Belt));
             float top = MathF.Min(p.ArchTop(axle) + 0.01f, lowestTop - 0.03f);
             float bottom = p.Clearance + 0.02f;
             Part(b, BodySlot.Trim, new Vector3(0, (top + bottom) * 0.5f, axle), new Vector3(halfInner * 2f, top - bottom, reach * 2f));

@@ -37,7 +37,7 @@ public static class CarMaterials
     }
 
     /// <summary>A car's own body paint: the car-paint shader with its three paint slots.</summary>
-    public static Material Paint(string name, Color body, Color fresnel1, Color fresnel2, float fresnelPower = 0.5f)
+    public static Material Paint(string name, Color body, Color fresnel1, Color fresnel2, float fresnelPower = 3f)
     {
         var m = new Material(name + " paint", ShaderKind.CarPaint) { Color = body };
         m.SetColor(Material.FresnelColorProperty, fresnel1);
@@ -63,7 +63,7 @@ public static class CarMaterials
     public static Material Leather => Get("car leather", () => Lit("car leather", new Color(0.16f, 0.1f, 0.08f), 0.35f));
     public static Material Stitch => Get("car accent", () => Lit("car accent", new Color(0.75f, 0.2f, 0.1f), 0.4f));
 
-    public static Material HeadLamp => Get("head lamp", () => Glowing("head lamp", new Color(0.85f, 0.9f, 1f), new Color(0.55f, 0.62f, 0.72f)));
+    public static Material HeadLamp => Get("head lamp", () => Glowing("head lamp", new Color(0.72f, 0.78f, 0.86f), new Color(0.3f, 0.34f, 0.4f), 0.95f));
     public static Material TailLamp => Get("tail lamp", () => Glowing("tail lamp", new Color(0.55f, 0.02f, 0.02f), new Color(0.35f, 0.01f, 0.01f)));
     public static Material ReverseLamp => Get("reverse lamp", () => Glowing("reverse lamp", new Color(0.9f, 0.9f, 0.9f), new Color(0.2f, 0.2f, 0.2f)));
     public static Material IndicatorLamp => Get("indicator lamp", () => Glowing("indicator lamp", new Color(1f, 0.55f, 0.05f), new Color(0.45f, 0.22f, 0.01f)));
