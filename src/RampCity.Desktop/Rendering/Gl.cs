@@ -21,6 +21,7 @@ static unsafe class Gl
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
     public const int Linear = 0x2601;
+    public const int Nearest = 0x2600;
     public const uint TextureMinFilter = 0x2801;
     public const uint TextureMagFilter = 0x2800;
 
@@ -82,11 +83,13 @@ static unsafe class Gl
     }
 
     /// <summary>Makes the bound 2D texture a hardware-compared, filtered shadow map.</summary>
-    public static void MakeShadowCompare()
+    /// <param name="filtered">Blend the four nearest comparisons (soft edges) instead of taking one.</param>
+    public static void MakeShadowCompare(bool filtered)
     {
         texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
         texParameteri(Texture2D, TextureCompareFunc, Lequal);
-        texParameteri(Texture2D, TextureMinFilter, Linear);
-        texParameteri(Texture2D, TextureMagFilter, Linear);
+        int f = filtered ? Linear : Nearest;
+        texParameteri(Texture2D, TextureMinFilter, f);
+        texParameteri(Texture2D, TextureMagFilter, f);
     }
 }

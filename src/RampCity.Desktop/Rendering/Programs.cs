@@ -7,13 +7,18 @@ sealed class SurfaceProgram : IDisposable
     public readonly int Mvp, Model, NormalMatrix, ShadowMatrix, TexST, ShadowNormalBias;
     public readonly int Texture, ColDiffuse, Emission, Smoothness, DoubleSided;
     public readonly int ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange;
-    public readonly int LightPosRange, LightColor, LightSpot, LightMask, LightCount;
+    public readonly int LightPosRange, LightColor, LightSpot, LightCount;
     public readonly int ShadowMap, ShadowParams;
     public readonly int FresnelColor, FresnelColor2, FresnelPower;
     public readonly bool Lit;
+    /// <summary>Position in the opaque sort (programs drawn together).</summary>
+    public readonly int Index;
+    /// <summary>The light set last uploaded (a bit per chosen light), -1 when unknown.</summary>
+    public int LightSet = -1;
 
-    public SurfaceProgram(string name, string defines, bool lit)
+    public SurfaceProgram(string name, string defines, bool lit, int index)
     {
+        Index = index;
         P = new ShaderProgram(name, ShaderSources.LitVertex, ShaderSources.Fragment(defines));
         Lit = lit;
         Mvp = P.Loc("mvp"); Model = P.Loc("matModel"); NormalMatrix = P.Loc("matNormal");
@@ -24,7 +29,7 @@ sealed class SurfaceProgram : IDisposable
         AmbientSky = P.Loc("ambientSky"); AmbientGround = P.Loc("ambientGround");
         FogColor = P.Loc("fogColor"); FogRange = P.Loc("fogRange");
         LightPosRange = P.Loc("lightPosRange"); LightColor = P.Loc("lightColor"); LightSpot = P.Loc("lightSpot");
-        LightMask = P.Loc("lightMask"); LightCount = P.Loc("lightCount");
+        LightCount = P.Loc("lightCount");
         ShadowMap = P.Loc("shadowMap"); ShadowParams = P.Loc("shadowParams");
         FresnelColor = P.Loc("fresnelColor"); FresnelColor2 = P.Loc("fresnelColor2"); FresnelPower = P.Loc("fresnelPower");
     }

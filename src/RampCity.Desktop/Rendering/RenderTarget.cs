@@ -14,6 +14,7 @@ sealed unsafe class RenderTarget : IDisposable
     public bool DepthIsTexture { get; }
     public bool DepthOnly { get; }
     public int LastUsedFrame { get; set; }
+    bool filteredCompare;
 
     RenderTarget(bool depth, bool depthTexture, bool depthOnly)
     {
@@ -31,9 +32,9 @@ sealed unsafe class RenderTarget : IDisposable
     }
 
     /// <summary>Depth alone (the sun's shadow map), sampled with hardware comparison.</summary>
-    public static RenderTarget Shadow(int size)
+    public static RenderTarget Shadow(int size, bool filtered)
     {
-        var t = new RenderTarget(true, true, true);
+        var t = new RenderTarget(true, true, true) { filteredCompare = filtered };
         t.Create(size, size);
         return t;
     }
@@ -65,10 +66,18 @@ sealed unsafe class RenderTarget : IDisposable
             DepthTexture = Rlgl.LoadTextureDepth(Width, Height, !DepthIsTexture);
             Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth,
                 DepthIsTexture ? FramebufferAttachTextureType.Texture2D : FramebufferAttachTextureType.Renderbuffer, 0);
+            if (DepthIsTexture && !DepthOnly)
+            {
+                // Sampled as plain numbers (depth of field): without these the texture is incomplete and reads 0.
+                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+                Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            }
             if (DepthOnly)
             {
                 Rlgl.EnableTexture(DepthTexture);
-                Gl.MakeShadowCompare();
+                Gl.MakeShadowCompare(filteredCompare);
                 Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
                 Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
                 Rlgl.DisableTexture();

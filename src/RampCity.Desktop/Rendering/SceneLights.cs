@@ -72,11 +72,31 @@ sealed class SceneLights
         if (Count < max) Count++;
     }
 
-    /// <summary>1 for each chosen light that falls on this layer.</summary>
-    public Vector4 MaskFor(int layer)
+    /// <summary>A bit for each chosen light that falls on this layer and reaches the box.</summary>
+    public int SetFor(int layer, in Bounds b)
     {
-        Span<float> m = stackalloc float[4];
-        for (int i = 0; i < 4; i++) m[i] = i < Count && chosen[i].Lights(layer) ? 1f : 0f;
-        return new Vector4(m[0], m[1], m[2], m[3]);
+        int set = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (!chosen[i].Lights(layer)) continue;
+            var p = PosRange[i];
+            if (BoundsMath.Distance(b, new Vector3(p.X, p.Y, p.Z)) < p.W) set |= 1 << i;
+        }
+        return set;
+    }
+
+    /// <summary>Packs the lights of <paramref name="set"/> to the front of the given arrays; returns how many.</summary>
+    public int Pack(int set, Span<Vector4> pos, Span<Vector4> color, Span<Vector4> spot)
+    {
+        int n = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if ((set & (1 << i)) == 0) continue;
+            pos[n] = PosRange[i];
+            color[n] = Colors[i];
+            spot[n] = Spots[i];
+            n++;
+        }
+        return n;
     }
 }

@@ -65,7 +65,6 @@ static class ShaderSources
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec4 lightSpot[MAX_LIGHTS];
-        uniform vec4 lightMask;
         uniform int lightCount;
 
         uniform sampler2DShadow shadowMap;
@@ -79,23 +78,26 @@ static class ShaderSources
 
         float sunShadow()
         {
-            if (shadowParams.x <= 0.0) return 1.0;
+        #ifndef SHADOWS
+            return 1.0;
+        #else
             vec3 c = shadowCoord;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float lit;
-            if (shadowParams.z > 1.5)
-            {
-                float t = shadowParams.y;
-                lit = 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-t, -t), c.z))
-                            + texture(shadowMap, vec3(c.xy + vec2( t, -t), c.z))
-                            + texture(shadowMap, vec3(c.xy + vec2(-t,  t), c.z))
-                            + texture(shadowMap, vec3(c.xy + vec2( t,  t), c.z)));
-            }
-            else lit = texture(shadowMap, c);
+        #ifdef SOFT_SHADOWS
+            float t = shadowParams.y;
+            lit = 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-t, -t), c.z))
+                        + texture(shadowMap, vec3(c.xy + vec2( t, -t), c.z))
+                        + texture(shadowMap, vec3(c.xy + vec2(-t,  t), c.z))
+                        + texture(shadowMap, vec3(c.xy + vec2( t,  t), c.z)));
+        #else
+            lit = texture(shadowMap, c);
+        #endif
+            lit = c.z >= 1.0 ? 1.0 : lit;
             // Fade out towards the edge of the shadowed area instead of ending in a hard line.
             vec2 e = abs(c.xy - 0.5) * 2.0;
             float edge = smoothstep(0.8, 1.0, max(e.x, e.y));
             return mix(1.0, mix(1.0, lit, shadowParams.x), 1.0 - edge);
+        #endif
         }
 
         void main()
@@ -111,7 +113,7 @@ static class ShaderSources
             vec3 v = normalize(toEye);
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
-            float shadow = ndl > 0.0 ? sunShadow() : 1.0;
+            float shadow = sunShadow();
             float gloss = clamp(smoothness, 0.0, 1.0);
             float specPower = exp2(1.0 + 10.0 * gloss);
             vec3 h = normalize(l + v);
@@ -121,7 +123,6 @@ static class ShaderSources
             vec3 specular = sunColor * (spec * shadow * step(0.0, ndl));
             for (int i = 0; i < lightCount; i++)
             {
-                if (lightMask[i] < 0.5) continue;
                 vec3 d = lightPosRange[i].xyz - fragPos;
                 float dist2 = dot(d, d);
                 float range = lightPosRange[i].w;
@@ -275,6 +276,22 @@ static class ShaderSources
         }
         """;
 
+    /// <summary>Down-sizing: four bilinear taps average a 4x4 block of the source (<c>direction</c> = one source texel).</summary>
+    public const string DownsampleFragment = """
+        #version 330
+        in vec2 uv;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 direction;
+        void main()
+        {
+            vec2 t = direction;
+            vec3 c = texture(texture0, uv + vec2(-t.x, -t.y)).rgb + texture(texture0, uv + vec2(t.x, -t.y)).rgb
+                   + texture(texture0, uv + vec2(-t.x, t.y)).rgb + texture(texture0, uv + vec2(t.x, t.y)).rgb;
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
     /// <summary>Separable 9-tap blur along <c>direction</c> (in texels).</summary>
     public const string BlurFragment = """
         #version 330
@@ -294,11 +311,11 @@ static class ShaderSources
         """;
 
     /// <summary>
-    /// The final pass: depth of field, then (unless <c>resolveOnly</c>) glitch, colour adjustments, vignette and fade.
-    /// With <c>resolveOnly</c> it writes the depth-of-field result with <c>outAlpha</c> for accumulation.
+    /// The final pass, compiled per combination of effects (DOF, GLITCH; RESOLVE writes only the depth-of-field
+    /// result with <c>outAlpha</c> for accumulation): then colour adjustments, vignette and fade.
+    /// Effects are switched by compiling them in or out, since a software rasteriser pays for both sides of a branch.
     /// </summary>
     public const string UberFragment = """
-        #version 330
         in vec2 uv;
         out vec4 finalColor;
         uniform sampler2D texture0;
@@ -306,7 +323,6 @@ static class ShaderSources
         uniform sampler2D depthTex;
         uniform vec4 dof;
         uniform vec2 clipPlanes;
-        uniform int resolveOnly;
         uniform float outAlpha;
         uniform vec4 glitch;
         uniform vec4 grade;
@@ -318,63 +334,55 @@ static class ShaderSources
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 
-        float linearDepth(vec2 p)
-        {
-            float z = texture(depthTex, p).r * 2.0 - 1.0;
-            float n = clipPlanes.x, f = clipPlanes.y;
-            return 2.0 * n * f / (f + n - z * (f - n));
-        }
-
         vec3 sceneAt(vec2 p)
         {
             vec3 c = texture(texture0, p).rgb;
-            if (dof.w > 0.0)
-            {
-                float d = linearDepth(p);
-                float coc = clamp(abs(d - dof.x) / dof.y, 0.0, 1.0) * dof.w;
-                c = mix(c, texture(blurTex, p).rgb, coc);
-            }
+        #ifdef DOF
+            float z = texture(depthTex, p).r * 2.0 - 1.0;
+            float n = clipPlanes.x, f = clipPlanes.y;
+            float d = 2.0 * n * f / (f + n - z * (f - n));
+            float coc = clamp(abs(d - dof.x) / dof.y, 0.0, 1.0) * dof.w;
+            c = mix(c, texture(blurTex, p).rgb, coc);
+        #endif
             return c;
         }
 
         void main()
         {
             vec2 p = uv;
-            if (resolveOnly != 0) { finalColor = vec4(sceneAt(p), outAlpha); return; }
+        #ifdef RESOLVE
+            finalColor = vec4(sceneAt(p), outAlpha);
+        #else
             vec3 c;
-            if (glitch.x > 0.0)
-            {
-                float k = glitch.x;
-                float t = glitch.y;
-                float band = floor(p.y * 24.0 + floor(t * 9.0) * 3.0);
-                float r = hash(vec2(band, floor(t * 12.0)));
-                float shift = (r > 1.0 - 0.35 * k) ? (hash(vec2(band, t)) - 0.5) * 0.18 * k : 0.0;
-                float line = (hash(vec2(floor(p.y / texel.y * 0.5), floor(t * 30.0))) - 0.5) * 0.004 * k;
-                p.x = fract(p.x + shift + line);
-                float split = (0.004 + 0.012 * r) * k;
-                c.r = sceneAt(p + vec2(split, 0.0)).r;
-                c.g = sceneAt(p).g;
-                c.b = sceneAt(p - vec2(split, 0.0)).b;
-                float grain = hash(p * 731.0 + t) - 0.5;
-                c += grain * 0.22 * k;
-                c *= 1.0 - 0.18 * k * step(0.5, fract(p.y / texel.y * 0.5));
-            }
-            else c = sceneAt(p);
-
+        #ifdef GLITCH
+            float k = glitch.x;
+            float t = glitch.y;
+            float band = floor(p.y * 24.0 + floor(t * 9.0) * 3.0);
+            float r = hash(vec2(band, floor(t * 12.0)));
+            float shift = (r > 1.0 - 0.35 * k) ? (hash(vec2(band, t)) - 0.5) * 0.18 * k : 0.0;
+            float line = (hash(vec2(floor(p.y / texel.y * 0.5), floor(t * 30.0))) - 0.5) * 0.004 * k;
+            p.x = fract(p.x + shift + line);
+            float split = (0.004 + 0.012 * r) * k;
+            c.r = sceneAt(p + vec2(split, 0.0)).r;
+            c.g = sceneAt(p).g;
+            c.b = sceneAt(p - vec2(split, 0.0)).b;
+            float grain = hash(p * 731.0 + t) - 0.5;
+            c += grain * 0.22 * k;
+            c *= 1.0 - 0.18 * k * step(0.5, fract(p.y / texel.y * 0.5));
+        #else
+            c = sceneAt(p);
+        #endif
             c *= grade.x;
             c = (c - 0.5) * grade.y + 0.5;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(luma), c, grade.z);
             c *= colorFilter.rgb;
-
-            if (vignette.x > 0.0)
-            {
-                vec2 q = (uv - 0.5) * vec2(vignette.z, 1.0);
-                float v = smoothstep(0.85 - vignette.y * 0.6, 1.25 - vignette.y * 0.35, length(q) * 1.5);
-                c = mix(c, vignetteColor.rgb, v * vignette.x);
-            }
+            vec2 q = (uv - 0.5) * vec2(vignette.z, 1.0);
+            float v = smoothstep(0.85 - vignette.y * 0.6, 1.25 - vignette.y * 0.35, length(q) * 1.5);
+            c = mix(c, vignetteColor.rgb, v * vignette.x);
             c = mix(c, fade.rgb, fade.a);
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        #endif
         }
         """;
 }

@@ -21,6 +21,10 @@ sealed class ShadowMap : IDisposable
     public float TexelWorld { get; private set; }
     public int Size => target?.Width ?? 0;
     public uint Texture => target?.DepthTexture ?? 0;
+    Frustum frustum;
+
+    /// <summary>Whether a box lies (partly) in the shadowed area.</summary>
+    public bool Covers(in Bounds b) => Active && frustum.Intersects(b);
 
     public ShadowMap()
     {
@@ -34,19 +38,35 @@ sealed class ShadowMap : IDisposable
         0f, 0f, 0.5f, 0f,
         0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>Renders the casters for this frame; leaves <see cref="Active"/> false when there are no sun shadows.</summary>
+    int framesSinceRender;
+    bool filteredTarget;
+
+    /// <summary>
+    /// Renders the casters for this frame; leaves <see cref="Active"/> false when there are no sun shadows.
+    /// Below the highest quality the map is redrawn every other frame (moving shadows trail by one frame).
+    /// </summary>
     public void Render(Camera? main, SceneLights lights, StaticBatcher statics, MeshCache meshes, List<MeshRenderer> dynamicCasters)
     {
-        Active = false;
         var preset = GraphicsQuality.Current;
         var sun = lights.Sun;
-        if (main == null || sun == null || !sun.CastShadows || preset.ShadowMapSize <= 0 || lights.SunColor == Vector3.Zero) return;
+        if (main == null || sun == null || !sun.CastShadows || preset.ShadowMapSize <= 0 || lights.SunColor == Vector3.Zero)
+        {
+            Active = false;
+            return;
+        }
         int size = preset.ShadowMapSize;
-        if (target == null || target.Width != size)
+        bool filtered = GraphicsQuality.Level >= 2;
+        if (target == null || target.Width != size || filteredTarget != filtered)
         {
             target?.Dispose();
-            target = RenderTarget.Shadow(size);
+            target = RenderTarget.Shadow(size, filtered);
+            filteredTarget = filtered;
+            Active = false;
         }
+        framesSinceRender++;
+        if (Active && framesSinceRender < (GraphicsQuality.Level >= 2 ? 1 : 2)) return;
+        framesSinceRender = 0;
+        Active = false;
 
         float reach = preset.ShadowDistance;
         float radius = reach * 0.62f;
@@ -66,7 +86,7 @@ sealed class ShadowMap : IDisposable
         var view = Projection.View(eye, rot);
         var proj = Projection.Orthographic(radius, 1f, 0f, depthReach);
         var viewProj = view * proj;
-        var frustum = Frustum.FromViewProjection(viewProj);
+        frustum = Frustum.FromViewProjection(viewProj);
         Matrix = viewProj * ToTexture;
         Strength = Mathx.Clamp01(sun.ShadowStrength);
 
@@ -82,10 +102,11 @@ sealed class ShadowMap : IDisposable
         var identity = viewProj;
         foreach (var cell in statics.Cells)
         {
-            if (cell.ShadowMesh == null || (cell.ShadowLayerMask & mask) == 0 || !frustum.Intersects(cell.ShadowBounds)) continue;
+            var shadow = cell.Shadow?.Mesh;
+            if (shadow == null || (cell.ShadowLayerMask & mask) == 0 || !frustum.Intersects(cell.Shadow!.Bounds)) continue;
             ShaderProgram.SetMatrix(mvpLoc, identity);
-            cell.ShadowMesh.Bind();
-            cell.ShadowMesh.DrawAll();
+            shadow.Bind();
+            shadow.DrawAll();
             RenderStats.ShadowDrawCalls++;
         }
         foreach (var r in dynamicCasters)

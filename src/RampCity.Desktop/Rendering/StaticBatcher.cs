@@ -32,7 +32,12 @@ sealed class RendererRecord
 /// <summary>Static geometry of one material, layer and shadow setting inside one cell, merged in world space.</summary>
 sealed class StaticBatch
 {
-    public GpuMesh Mesh = null!;
+    /// <summary>The merged triangles on the GPU (null when the batcher keeps them on the CPU only).</summary>
+    public GpuMesh? Mesh;
+    /// <summary>CPU copies, kept only by a batcher made without uploads (tests).</summary>
+    public GpuVertex[]? Vertices;
+    public uint[]? Indices;
+    public int IndexCount;
     public Bounds Bounds;
     public Material Material = null!;
     public int Layer;
@@ -46,8 +51,7 @@ sealed class StaticCell
     public readonly List<RendererRecord> Members = new();
     public readonly List<StaticBatch> Batches = new();
     /// <summary>Every shadow caster of the cell in one mesh (the shadow pass needs no materials).</summary>
-    public GpuMesh? ShadowMesh;
-    public Bounds ShadowBounds;
+    public StaticBatch? Shadow;
     public int ShadowLayerMask;
     public bool Dirty;
 }
@@ -70,6 +74,10 @@ sealed class StaticBatcher : IDisposable
     uint[] indices = new uint[8192];
     int[] remap = new int[4096];
     int frame;
+    readonly bool upload;
+
+    /// <param name="upload">False keeps merged geometry on the CPU and touches no graphics state (tests).</param>
+    public StaticBatcher(bool upload = true) => this.upload = upload;
 
     readonly record struct BatchKey(Material Material, int Layer, bool Cast, bool Receive);
 
@@ -184,10 +192,10 @@ sealed class StaticBatcher : IDisposable
     void Rebuild(StaticCell cell)
     {
         cell.Dirty = false;
-        foreach (var b in cell.Batches) b.Mesh.Dispose();
+        foreach (var b in cell.Batches) b.Mesh?.Dispose();
         cell.Batches.Clear();
-        cell.ShadowMesh?.Dispose();
-        cell.ShadowMesh = null;
+        cell.Shadow?.Mesh?.Dispose();
+        cell.Shadow = null;
 
         foreach (var rec in cell.Members)
         {
@@ -209,7 +217,7 @@ sealed class StaticBatcher : IDisposable
         foreach (var kv in groups)
         {
             var batch = Merge(kv.Value, allSubMeshes: false);
-            if (batch.Mesh != null)
+            if (batch.IndexCount > 0)
             {
                 batch.Material = kv.Key.Material;
                 batch.Layer = kv.Key.Layer;
@@ -230,8 +238,7 @@ sealed class StaticBatcher : IDisposable
         if (casters.Count > 0)
         {
             var shadow = Merge(casters, allSubMeshes: true);
-            cell.ShadowMesh = shadow.Mesh;
-            cell.ShadowBounds = shadow.Bounds;
+            if (shadow.IndexCount > 0) cell.Shadow = shadow;
             cell.ShadowLayerMask = mask;
         }
         casters.Clear();
@@ -300,11 +307,19 @@ sealed class StaticBatcher : IDisposable
                 return (uint)vCount++;
             }
         }
-        var batch = new StaticBatch();
+        var batch = new StaticBatch { IndexCount = iCount };
         if (iCount == 0) return batch;
-        var gpu = new GpuMesh(dynamic: false);
-        gpu.Upload(vertices.AsSpan(0, vCount), indices.AsSpan(0, iCount));
-        batch.Mesh = gpu;
+        if (upload)
+        {
+            var gpu = new GpuMesh(dynamic: false);
+            gpu.Upload(vertices.AsSpan(0, vCount), indices.AsSpan(0, iCount));
+            batch.Mesh = gpu;
+        }
+        else
+        {
+            batch.Vertices = vertices.AsSpan(0, vCount).ToArray();
+            batch.Indices = indices.AsSpan(0, iCount).ToArray();
+        }
         batch.Bounds = Bounds.FromMinMax(min, max);
         return batch;
     }
@@ -333,8 +348,8 @@ sealed class StaticBatcher : IDisposable
     {
         foreach (var cell in cellList)
         {
-            foreach (var b in cell.Batches) b.Mesh.Dispose();
-            cell.ShadowMesh?.Dispose();
+            foreach (var b in cell.Batches) b.Mesh?.Dispose();
+            cell.Shadow?.Mesh?.Dispose();
             foreach (var rec in cell.Members) rec.InCell = false;
         }
         cells.Clear();

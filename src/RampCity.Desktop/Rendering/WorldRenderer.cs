@@ -26,9 +26,12 @@ sealed class WorldRenderer : IFrameRenderer
         public bool Mirrored;
         public bool Receive;
         public int Layer;
+        public Bounds Bounds;
     }
 
-    readonly SurfaceProgram lit, carPaint, unlit;
+    // Lit and car paint, each without, with hard and with soft sun shadows; then unlit.
+    readonly SurfaceProgram[] programs = new SurfaceProgram[7];
+    SurfaceProgram Unlit => programs[6];
     readonly QuadProgram quadProgram;
     readonly ShaderProgram sky;
     readonly int skyForward, skyRight, skyUp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor, skySunCos;
@@ -67,9 +70,13 @@ sealed class WorldRenderer : IFrameRenderer
     public WorldRenderer()
     {
         Gl.Load();
-        lit = new SurfaceProgram("lit", "", lit: true);
-        carPaint = new SurfaceProgram("car paint", "#define CARPAINT\n", lit: true);
-        unlit = new SurfaceProgram("unlit", "#define UNLIT\n", lit: false);
+        string[] shadowDefines = { "", "#define SHADOWS\n", "#define SHADOWS\n#define SOFT_SHADOWS\n" };
+        for (int sh = 0; sh < 3; sh++)
+        {
+            programs[sh] = new SurfaceProgram("lit " + sh, shadowDefines[sh], lit: true, index: sh);
+            programs[3 + sh] = new SurfaceProgram("car paint " + sh, "#define CARPAINT\n" + shadowDefines[sh], lit: true, index: 3 + sh);
+        }
+        programs[6] = new SurfaceProgram("unlit", "#define UNLIT\n", lit: false, index: 6);
         quadProgram = new QuadProgram();
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyForward = sky.Loc("camForward"); skyRight = sky.Loc("camRight"); skyUp = sky.Loc("camUp");
@@ -78,6 +85,7 @@ sealed class WorldRenderer : IFrameRenderer
         scene = RenderTarget.Color(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), depth: true, depthTexture: true);
     }
 
+    static readonly string prof = Environment.GetEnvironmentVariable("RC_PROF") ?? "";
     public void Draw()
     {
         RenderStats.BeginFrame();
@@ -97,7 +105,7 @@ sealed class WorldRenderer : IFrameRenderer
             var vp = main.WorldToCameraMatrix * main.ProjectionFor(w / (float)h);
             var f = Frustum.FromViewProjection(vp);
             lights.Choose(main.Transform.Position, f, main.CullingMask, GraphicsQuality.Current.MaxPointLights);
-            shadows.Render(main, lights, statics, meshes, casters);
+            if (!prof.Contains("noshadow")) shadows.Render(main, lights, statics, meshes, casters); else shadows.Render(null, lights, statics, meshes, casters);
         }
         else shadows.Render(null, lights, statics, meshes, casters);
 
@@ -121,6 +129,7 @@ sealed class WorldRenderer : IFrameRenderer
         }
         if (!any) Backdrop(w, h);
 
+        if (prof.Contains("nopost")) { Rlgl.DisableFramebuffer(); } else
         post.Present(scene, w, h, main?.ClipPlanes ?? (0.3f, 1000f));
         RestoreState(w, h);
         UiRenderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -192,7 +201,7 @@ sealed class WorldRenderer : IFrameRenderer
         frustum = Frustum.FromViewProjection(viewProj);
         var preset = GraphicsQuality.Current;
         drawDistance = MathF.Min(cam.ClipPlanes.Far, preset.DrawDistance);
-        if (cam != MainScreenCamera()) lights.Choose(eye, frustum, cam.CullingMask, preset.MaxPointLights);
+        lights.Choose(eye, frustum, cam.CullingMask, preset.MaxPointLights);
         SetFog();
 
         Rlgl.EnableDepthTest();
@@ -202,7 +211,7 @@ sealed class WorldRenderer : IFrameRenderer
         SortOpaque();
         boundMaterial = null;
         boundProgram = null;
-        for (int i = 0; i < opaqueCount; i++) DrawSurface(ref opaque[i]);
+        if (!prof.Contains("noopaque")) for (int i = 0; i < opaqueCount; i++) DrawSurface(ref opaque[i]);
 
         if (cam.ClearFlags == CameraClear.Skybox) DrawSky(cam);
 
@@ -254,12 +263,12 @@ sealed class WorldRenderer : IFrameRenderer
         {
             foreach (var b in cell.Batches)
             {
-                if ((mask & (1 << b.Layer)) == 0) continue;
+                if (b.Mesh == null || (mask & (1 << b.Layer)) == 0) continue;
                 if (!Visible(cam, b.Bounds, b.Layer)) continue;
                 var item = new DrawItem
                 {
                     Mesh = b.Mesh, Start = 0, Count = b.Mesh.IndexCount, Material = b.Material,
-                    Program = ProgramFor(b.Material), Receive = b.Receive, Layer = b.Layer,
+                    Program = ProgramFor(b.Material, b.Receive, b.Bounds), Receive = b.Receive, Layer = b.Layer, Bounds = b.Bounds,
                 };
                 AddItem(item, b.Bounds.Center, 0);
             }
@@ -291,8 +300,8 @@ sealed class WorldRenderer : IFrameRenderer
                 if (count <= 0) continue;
                 var item = new DrawItem
                 {
-                    Mesh = gpu, Start = start, Count = count, Material = mat, Program = ProgramFor(mat),
-                    Model = world, HasModel = true, Mirrored = mirrored, Receive = r.ReceiveShadows, Layer = layer,
+                    Mesh = gpu, Start = start, Count = count, Material = mat, Program = ProgramFor(mat, r.ReceiveShadows, bounds),
+                    Model = world, HasModel = true, Mirrored = mirrored, Receive = r.ReceiveShadows, Layer = layer, Bounds = bounds,
                 };
                 AddItem(item, bounds.Center, r.SortingOrder);
             }
@@ -306,12 +315,12 @@ sealed class WorldRenderer : IFrameRenderer
         return frustum.Intersects(b);
     }
 
-    SurfaceProgram ProgramFor(Material m) => m.Shader switch
+    SurfaceProgram ProgramFor(Material m, bool receive, in Bounds b)
     {
-        ShaderKind.CarPaint => carPaint,
-        ShaderKind.Unlit or ShaderKind.Additive => unlit,
-        _ => lit,
-    };
+        if (m.Shader is ShaderKind.Unlit or ShaderKind.Additive) return Unlit;
+        int shadow = receive && shadows.Active && shadows.Covers(b) ? (GraphicsQuality.Level >= 2 ? 2 : 1) : 0;
+        return programs[(m.Shader == ShaderKind.CarPaint ? 3 : 0) + shadow];
+    }
 
     void AddItem(in DrawItem item, Vector3 center, int sortingOrder)
     {
@@ -336,10 +345,12 @@ sealed class WorldRenderer : IFrameRenderer
                 Array.Resize(ref opaque, opaque.Length * 2);
                 Array.Resize(ref opaqueKeys, opaqueKeys.Length * 2);
             }
-            ulong program = item.Program == lit ? 0UL : item.Program == carPaint ? 1UL : 2UL;
+            // Near to far first (a software rasteriser skips shading what is already hidden), then by program and material.
             ulong queue = (ulong)Math.Clamp(item.Material.RenderQueue, 0, 4095);
-            ulong mat = (ulong)(RuntimeHelpers.GetHashCode(item.Material) & 0x3FFFF);
-            opaqueKeys[opaqueCount] = queue << 52 | program << 50 | mat << 32 | (distBits >> 1);
+            ulong band = (ulong)Math.Clamp((int)(MathF.Sqrt(MathF.Max(0f, dist)) * 2f), 0, 255);
+            ulong program = (ulong)item.Program.Index;
+            ulong mat = (ulong)(RuntimeHelpers.GetHashCode(item.Material) & 0xFFFFFF);
+            opaqueKeys[opaqueCount] = queue << 52 | band << 44 | program << 40 | mat << 16 | (distBits >> 16);
             opaque[opaqueCount++] = item;
         }
     }
@@ -383,10 +394,8 @@ sealed class WorldRenderer : IFrameRenderer
         else ShaderProgram.SetMatrix(p.NormalMatrix, Matrix4x4.Identity);
         if (p.Lit)
         {
-            ShaderProgram.SetVec4(p.LightMask, lights.MaskFor(item.Layer));
-            ShaderProgram.SetVec4(p.ShadowParams, shadows.Active && item.Receive
-                ? new Vector4(shadows.Strength, 0.75f / shadows.Size, GraphicsQuality.Level >= 2 ? 4f : 1f, 0f)
-                : Vector4.Zero);
+            int set = lights.SetFor(item.Layer, item.Bounds);
+            if (set != p.LightSet) UploadLights(p, set);
         }
         item.Mesh.Bind();
         item.Mesh.Draw(item.Start, item.Count);
@@ -406,17 +415,31 @@ sealed class WorldRenderer : IFrameRenderer
         var ground = RenderEnvironment.AmbientGround;
         ShaderProgram.SetVec3(p.AmbientSky, new Vector3(sky.R, sky.G, sky.B));
         ShaderProgram.SetVec3(p.AmbientGround, new Vector3(ground.R, ground.G, ground.B));
-        ShaderProgram.SetInt(p.LightCount, lights.Count);
-        ShaderProgram.SetVec4Array(p.LightPosRange, lights.PosRange);
-        ShaderProgram.SetVec4Array(p.LightColor, lights.Colors);
-        ShaderProgram.SetVec4Array(p.LightSpot, lights.Spots);
+        UploadLights(p, 0);
         if (shadows.Active)
         {
+            ShaderProgram.SetVec4(p.ShadowParams, new Vector4(shadows.Strength, 0.75f / shadows.Size, 0f, 0f));
             ShaderProgram.SetMatrix(p.ShadowMatrix, shadows.Matrix);
             ShaderProgram.SetFloat(p.ShadowNormalBias, shadows.TexelWorld * 1.5f);
             ShaderProgram.SetTexture(p.ShadowMap, 1, shadows.Texture);
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    readonly Vector4[] lightPos = new Vector4[ShaderSources.MaxPointLights];
+    readonly Vector4[] lightColor = new Vector4[ShaderSources.MaxPointLights];
+    readonly Vector4[] lightSpot = new Vector4[ShaderSources.MaxPointLights];
+
+    /// <summary>Only the lights that reach the item are looped over per pixel.</summary>
+    void UploadLights(SurfaceProgram p, int set)
+    {
+        p.LightSet = set;
+        int n = lights.Pack(set, lightPos, lightColor, lightSpot);
+        ShaderProgram.SetInt(p.LightCount, n);
+        if (n == 0) return;
+        ShaderProgram.SetVec4Array(p.LightPosRange, lightPos.AsSpan(0, n));
+        ShaderProgram.SetVec4Array(p.LightColor, lightColor.AsSpan(0, n));
+        ShaderProgram.SetVec4Array(p.LightSpot, lightSpot.AsSpan(0, n));
     }
 
     void SetMaterial(SurfaceProgram p, Material m)
@@ -432,7 +455,7 @@ sealed class WorldRenderer : IFrameRenderer
         ShaderProgram.SetInt(p.DoubleSided, m.DoubleSided ? 1 : 0);
         if (!p.Lit) return;
         ShaderProgram.SetFloat(p.Smoothness, m.GetFloat(Material.SmoothnessProperty, 0.3f));
-        if (p == carPaint)
+        if (p.Index is >= 3 and <= 5)
         {
             ShaderProgram.SetColor(p.FresnelColor, m.GetColor(Material.FresnelColorProperty));
             ShaderProgram.SetColor(p.FresnelColor2, m.GetColor(Material.FresnelColor2Property));
@@ -633,9 +656,7 @@ sealed class WorldRenderer : IFrameRenderer
         quads.Dispose();
         font.Dispose();
         scene.Dispose();
-        lit.Dispose();
-        carPaint.Dispose();
-        unlit.Dispose();
+        foreach (var p in programs) p.Dispose();
         quadProgram.Dispose();
         sky.Dispose();
     }

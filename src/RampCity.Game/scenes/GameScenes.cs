@@ -19,8 +19,10 @@ public static class GameScenes
         Scenes.Register(InitIndex, Init, InitScene.Build);
         Scenes.Register(GarageIndex, Garage, GarageScene.Build);
         Scenes.Register(CityIndex, City, CityScene.Build);
-        // Development scenes (--scene RenderTest, --scene CarShowroom).
+        CarTemplates.RegisterAll();
+        // Development scenes (--scene RenderTest, --scene CarShowroom, --scene DriveTest).
         Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
         Scenes.Register(CarShowroomScene.BuildIndex, CarShowroomScene.Name, CarShowroomScene.Build);
+        Scenes.Register(DriveTestScene.BuildIndex, DriveTestScene.Name, DriveTestScene.Build);
     }
 }

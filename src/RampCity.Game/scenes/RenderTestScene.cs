@@ -31,6 +31,12 @@ public static class RenderTestScene
         var volume = new GameObject("Post Volume").AddComponent<PostVolume>();
         volume.Profile.Add<Vignette>().Intensity = 0.32f;
         volume.Profile.Add<ColorAdjustments>().Saturation = 12f;
+        volume.Profile.Add<DepthOfField>().FocusDistance = 15f;
+        volume.Profile.Add<Glitch>();
+        volume.Profile.Add<AccumulationBlur>().Amount = 0.6f;
+        volume.Profile.Get<AccumulationBlur>()!.Active = false;
+        volume.Profile.Add<ScreenFade>().Amount = 0f;
+        volume.GameObject.AddComponent<RenderTestControls>();
 
         // Ground: a large checker floor that runs out into the fog.
         var groundTex = DevMeshes.Checker(256, 8, new Color(0.46f, 0.5f, 0.47f), new Color(0.56f, 0.6f, 0.56f), "plaza tiles");
@@ -57,7 +63,9 @@ public static class RenderTestScene
         paint.SetColor(Material.FresnelColor2Property, new Color(1f, 1f, 1f));
         paint.SetFloat(Material.FresnelPowerProperty, 2.5f);
         paint.SetFloat(Material.SmoothnessProperty, 0.85f);
-        Place("Paint Ball", DevMeshes.Sphere(1f, 32, 20), paint, new Vector3(1.6f, 1f, 0.2f));
+        var ball = Place("Paint Ball", DevMeshes.Sphere(1f, 32, 20), paint, new Vector3(1.6f, 1f, 0.2f));
+        // Drawn at the lowest quality, where the sun casts no shadow map.
+        ball.AddComponent<BlobShadow>(b => { b.Size = new Vector2(2.2f, 2.2f); b.Offset = new Vector3(0f, -1f, 0f); });
 
         var glow = Lit("glow", new Color(0.2f, 0.9f, 0.8f), 0.2f);
         glow.SetEmission(new Color(0.1f, 0.55f, 0.5f));
@@ -92,7 +100,7 @@ public static class RenderTestScene
             p.RateOverTime = 90f;
             p.StartLifetime = new FloatRange(0.8f, 1.4f);
             p.StartSpeed = new FloatRange(3.5f, 5.5f);
-            p.StartSize = new FloatRange(0.12f, 0.25f);
+            p.StartSize = new FloatRange(0.18f, 0.34f);
             p.StartColor = new Color(1f, 0.9f, 0.5f);
             p.StartColor2 = new Color(1f, 0.45f, 0.1f);
             p.ConeAngle = 18f;
@@ -121,6 +129,44 @@ public static class RenderTestScene
         screen.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         screen.AddComponent<MeshFilter>().SharedMesh = DevMeshes.Plane(new Vector2(4f, 4f), Vector2.One, "screen");
         screen.AddComponent<MeshRenderer>(r => { r.SharedMaterial = screenMat; r.CastShadows = false; });
+    }
+
+    /// <summary>
+    /// Keys of the test scene: 1-3 quality level, G glitch, F depth of field, B motion blur, M fade to black,
+    /// S grey picture, O spin the paint ball and the overhead camera.
+    /// </summary>
+    public sealed class RenderTestControls : Script
+    {
+        PostVolume? volume;
+        Transform? ball, overhead;
+        bool spin;
+
+        protected override void OnFirstFrame()
+        {
+            volume = GetComponent<PostVolume>();
+            ball = Objects.Find("Paint Ball")?.Transform;
+            overhead = Objects.Find("Overhead Camera")?.Transform;
+        }
+
+        protected override void OnFrame()
+        {
+            if (volume == null) return;
+            var p = volume.Profile;
+            for (int i = 0; i < 3; i++) if (Input.GetKeyDown(Key.Alpha1 + i)) GraphicsQuality.SetLevel(i);
+            if (Input.GetKeyDown(Key.G)) Toggle(p.Get<Glitch>());
+            if (Input.GetKeyDown(Key.F)) Toggle(p.Get<DepthOfField>());
+            if (Input.GetKeyDown(Key.B)) Toggle(p.Get<AccumulationBlur>());
+            if (Input.GetKeyDown(Key.O)) spin = !spin;
+            if (Input.GetKeyDown(Key.S) && p.Get<ColorAdjustments>() is { } c) c.Saturation = c.Saturation > -50f ? -100f : 12f;
+            if (p.Get<ScreenFade>() is { } fade) fade.Amount = Mathx.MoveTowards(fade.Amount, Input.GetKey(Key.M) ? 1f : 0f, Time.DeltaTime * 2f);
+            if (spin)
+            {
+                ball?.Rotate(new Vector3(0f, 90f * Time.DeltaTime, 0f));
+                overhead?.RotateAround(new Vector3(0f, 0f, 2f), Vector3.UnitY, 20f * Time.DeltaTime);
+            }
+        }
+
+        static void Toggle(PostEffect? e) { if (e != null) e.Active = !e.Active; }
     }
 
     static Material Lit(string name, Color color, float smoothness)
