@@ -19,7 +19,8 @@ public static class GameScenes
         Scenes.Register(InitIndex, Init, InitScene.Build);
         Scenes.Register(GarageIndex, Garage, GarageScene.Build);
         Scenes.Register(CityIndex, City, CityScene.Build);
-        // Development scene (--scene RenderTest).
+        // Development scenes (--scene RenderTest, --scene CarShowroom).
         Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
+        Scenes.Register(CarShowroomScene.BuildIndex, CarShowroomScene.Name, CarShowroomScene.Build);
     }
 }
