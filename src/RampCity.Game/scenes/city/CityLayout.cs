@@ -1,0 +1,69 @@
+namespace RampCity.Game.CityData;
+
+/// <summary>
+/// Everything that places things in the city, built once from the layout tables and a seed: roads and
+/// their nav polygons, districts and building plots, water, terrain, named anchors, spawn points, street
+/// furniture and the 21 race and challenge tracks. Pure data: no scene objects.
+/// </summary>
+public sealed class CityLayout
+{
+    public const int DefaultSeed = 7311;
+
+    static CityLayout? defaultLayout;
+    static readonly object gate = new();
+
+    CityLayout(int seed)
+    {
+        Seed = seed;
+        Roads = RoadNetworkBuilder.Build(CityRoads.Strokes());
+        Terrain = new CityTerrain(Roads);
+        Anchors = CityAnchors.All();
+        var mask = CityPlots.BaseMask(Roads, Anchors);
+        Buildings = CityPlots.Buildings(mask, seed);
+        Trees = CityPlots.Trees(mask, Terrain, seed);
+        Skyline = CityPlots.Skyline(seed);
+        Tracks = TrackTable.BuildAll(Roads, Terrain);
+    }
+
+    /// <summary>The city every mode plays in (built on first use).</summary>
+    public static CityLayout Default
+    {
+        get
+        {
+            if (defaultLayout != null) return defaultLayout;
+            lock (gate) return defaultLayout ??= Build(DefaultSeed);
+        }
+    }
+
+    public static CityLayout Build(int seed = DefaultSeed) => new(seed);
+
+    public int Seed { get; }
+    public RoadNetwork Roads { get; }
+    public CityTerrain Terrain { get; }
+    public IReadOnlyList<District> Districts => CityDistricts.All;
+    public IReadOnlyList<WaterBody> Water => CityDistricts.Water;
+    public IReadOnlyList<CityAnchor> Anchors { get; }
+    public IReadOnlyList<BuildingPlot> Buildings { get; }
+    public IReadOnlyList<TreeSpot> Trees { get; }
+    public IReadOnlyList<SkylineBlock> Skyline { get; }
+    /// <summary>Races 0..15 then challenges 0..4.</summary>
+    public IReadOnlyList<TrackDef> Tracks { get; }
+
+    public TrackDef Race(int number) => Tracks[number];
+    public TrackDef Challenge(int number) => Tracks[TrackTable.RaceCount + number];
+
+    /// <summary>Every anchor with the given name, in table order.</summary>
+    public List<CityAnchor> AnchorsNamed(string name)
+    {
+        var list = new List<CityAnchor>();
+        foreach (var a in Anchors) if (a.Name == name) list.Add(a);
+        return list;
+    }
+
+    public List<CityAnchor> AnchorsOfKind(AnchorKind kind)
+    {
+        var list = new List<CityAnchor>();
+        foreach (var a in Anchors) if (a.Kind == kind) list.Add(a);
+        return list;
+    }
+}
