@@ -34,7 +34,7 @@ static class RenderAxesCheck
         host.Step(2);
 
         var renderer = new WorldRenderer();
-        Image shot = default;
+        Raylib_cs.Image shot = default;
         for (int i = 0; i < 3; i++)
         {
             Raylib.BeginDrawing();
@@ -70,7 +70,7 @@ static class RenderAxesCheck
     }
 
     /// <summary>Mean pixel position (top-left origin) where one channel clearly dominates, or null.</summary>
-    static unsafe Vector2? Centroid(Image img, int channel)
+    static unsafe Vector2? Centroid(Raylib_cs.Image img, int channel)
     {
         var colors = Raylib.LoadImageColors(img);
         try
