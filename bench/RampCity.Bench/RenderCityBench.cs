@@ -26,8 +26,6 @@ static class RenderCityBench
         Scenes.LoadImmediate("RenderBench");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The game's window asks for multisampling too (it smooths the interface drawn over the picture).
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "RampCity render benchmark");
         Raylib.SetTargetFPS(0);
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render-city: no window (run it under xvfb-run)"); return 2; }
