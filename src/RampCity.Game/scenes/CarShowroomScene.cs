@@ -158,10 +158,8 @@ public sealed class ShowroomCamera : Script
         {
             int car = Math.Clamp(view - 2, 0, CarTable.Count - 1);
             var spot = CarShowroomScene.CarSpot(car);
-            // three quarters from the front (or the back) of the car as it stands on its turntable
-            float yaw = CarShowroomScene.CarYaw(car) + (fromBehind ? 215f : 35f);
-            var rot = Quat.Euler(0, yaw, 0);
-            t.Position = spot + Vector3.Transform(new Vector3(0, 1.7f, 6.2f), rot);
+            // three quarters from the front, or from the back (higher for the front row, over the tier behind it)
+            t.Position = spot + (!fromBehind ? new Vector3(-2.4f, 1.8f, -5.8f) : car < 5 ? new Vector3(2.6f, 3.6f, 4.6f) : new Vector3(2.6f, 2.2f, 5.6f));
             t.LookAt(spot + new Vector3(0, 0.55f, 0));
         }
         else

@@ -142,6 +142,30 @@ public class CarModelTests
         return bad;
     }
 
+    /// <summary>
+    /// Cells of the rim fitting tables (car, rim, scale a / b, collider radius r): on the car's wheel models a
+    /// rim scaled (a, b, b) must come close to r, or the tyre floats above the road or sinks into it.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 10, 1.1f, 1.15f, 0.40f)]
+    [InlineData(0, 7, 1.1f, 1.26f, 0.42f)]
+    [InlineData(1, 0, 1.1f, 1.1f, 0.37f)]
+    [InlineData(2, 7, 1.1f, 1.35f, 0.37f)]
+    [InlineData(5, 5, 1.0f, 1.0f, 0.35f)]
+    [InlineData(7, 2, 1.2f, 1.1f, 0.34f)]
+    [InlineData(8, 6, 1.1f, 1.0f, 0.39f)]
+    [InlineData(9, 2, 1.3f, 1.1f, 0.39f)]
+    [InlineData(3, 15, 1.1f, 1.3f, 0.38f)]
+    public void Fitting_table_cells_give_tyres_of_the_collider_radius(int car, int rim, float a, float b, float r)
+    {
+        using var host = new GameHost();
+        var model = CarModels.Build(car);
+        var wheel = model.Wheels[0];
+        var fitted = CarModels.FitRim(wheel, rim, new System.Numerics.Vector2(a, b), RightRims.Mirrored);
+        float radius = fitted.Transform.Find("Tyre")!.GameObject.GetComponent<MeshRenderer>()!.WorldBounds.Size.Y * 0.5f;
+        Assert.InRange(radius, r * 0.9f, r * 1.1f);
+    }
+
     [Fact]
     public void The_wide_hypercar_carries_its_rising_wing_on_BugattiChiron()
     {

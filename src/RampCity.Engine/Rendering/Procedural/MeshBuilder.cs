@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace RampCity.Engine.Procedural;
 
+/// <summary>A material slot and a vertex colour to build faces with (one material, many tinted parts).</summary>
+public readonly record struct FaceStyle(int SubMesh, Color Color);
+
 /// <summary>
 /// Collects vertices and triangles and turns them into a <see cref="Mesh"/>. Every shape of the procedural
 /// library is a method on this builder, so many shapes can share one mesh (one draw call per material slot).
@@ -63,6 +66,13 @@ public sealed partial class MeshBuilder
             while (subMeshes.Count <= value) subMeshes.Add(new List<int>());
             subMesh = value;
         }
+    }
+
+    /// <summary>Builds the following faces in this slot and colour.</summary>
+    public void Use(FaceStyle style)
+    {
+        SubMesh = style.SubMesh;
+        Color = style.Color;
     }
 
     /// <summary>Local-to-mesh transform applied to vertices added from now on.</summary>

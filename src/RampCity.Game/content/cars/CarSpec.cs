@@ -75,6 +75,8 @@ public sealed record CarStyle(BodyStation[] Stations)
 /// <summary>
 /// The data table of one player car: identity, wheels, paint defaults and body style. Positions are in the
 /// car's frame: origin on the ground midway between the axles, +X right, +Y up, +Z forward.
+/// <see cref="WheelScale"/> is the uniform scale of the car's wheel models: the rim fitting tables size the
+/// rims of some cars larger than others for the same scale, and this is that car's factor.
 /// </summary>
 public sealed record CarSpec(
     int Index,
@@ -87,13 +89,14 @@ public sealed record CarSpec(
     Color Fresnel2,
     int DefaultRim,
     Vector2 StockRimScale,
-    CarStyle Style)
+    CarStyle Style,
+    float WheelScale = 1f)
 {
     /// <summary>The car's own stock rim in the changeable-wheels list.</summary>
     public int StockRim => 12 + Index;
 
-    /// <summary>Tyre width of the stock wheels (the stock rim's width times its x scale).</summary>
-    public float WheelWidth => RimDesigns.Get(StockRim).TyreWidth * StockRimScale.X;
+    /// <summary>Tyre width of the stock wheels (the stock rim's width times its x scale and the wheel scale).</summary>
+    public float WheelWidth => RimDesigns.Get(StockRim).TyreWidth * StockRimScale.X * WheelScale;
 
     public float FrontAxleZ => Wheelbase * 0.5f;
     public float RearAxleZ => -Wheelbase * 0.5f;

@@ -34,7 +34,7 @@ public static class CarTable
             {
                 Clearance = 0.12f, Head = HeadLampShape.Arrow, Tail = TailLampShape.Arrow, Wing = WingKind.Fixed, WingHeight = 0.16f, WingChord = 0.26f,
                 ExhaustLayout = ExhaustLayout.Centre, Exhausts = 2, DarkSills = true, SideIntakes = true, CornerIntakes = true, BlackRoof = true,
-            }),
+            }, WheelScale: 1.2f),
         new(1, "Car3_AudiRS5", "four-door sport saloon", 2.82f, 0.39f, C(255, 27, 0), C(255, 152, 0), C(255, 0, 157), 1, new Vector2(1.1f, 1.3f),
             new CarStyle(new[]
             {
@@ -53,7 +53,7 @@ public static class CarTable
             {
                 Clearance = 0.15f, Head = HeadLampShape.Rect, Tail = TailLampShape.Pair, Wing = WingKind.Lip, BlackPillars = true, FourDoors = true, FrontEngine = true, Grille = GrilleStyle.Frame,
                 ExhaustLayout = ExhaustLayout.Corners, Exhausts = 2,
-            }),
+            }, WheelScale: 1.107f),
         new(2, "Car5_ToyotaGT86", "small coupe", 2.57f, 0.35f, C(253, 255, 0), C(236, 186, 0), C(231, 106, 0), 1, new Vector2(1.3f, 1.3f),
             new CarStyle(new[]
             {
@@ -172,7 +172,7 @@ public static class CarTable
             {
                 Clearance = 0.11f, Head = HeadLampShape.Arrow, Tail = TailLampShape.Arrow, Wing = WingKind.Fixed, WingHeight = 0.3f, WingChord = 0.28f,
                 ExhaustLayout = ExhaustLayout.Centre, Exhausts = 6, DarkSills = true, SideIntakes = true, CornerIntakes = true, Fins = true, BlackRoof = true,
-            }),
+            }, WheelScale: 1.1f),
         new(9, "Car_14_BugattiDivo", "wide hypercar", 2.71f, 0.39f, C(255, 255, 255), C(255, 146, 146), C(19, 19, 19), 8, new Vector2(1.3f, 1.3f),
             new CarStyle(new[]
             {
@@ -189,7 +189,7 @@ public static class CarTable
             {
                 Clearance = 0.12f, Head = HeadLampShape.Quad, Tail = TailLampShape.Strip, Wing = WingKind.Rising, WingHeight = 0.12f, WingChord = 0.34f,
                 ExhaustLayout = ExhaustLayout.Centre, Exhausts = 4, Grille = GrilleStyle.Horseshoe, DarkSills = true, SideBlade = true,
-            }),
+            }, WheelScale: 1.106f),
     };
 
     /// <summary>The car at garage index <paramref name="index"/> (clamped to 0..9).</summary>
