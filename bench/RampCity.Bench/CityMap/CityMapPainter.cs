@@ -7,7 +7,8 @@ namespace RampCity.Bench.CityMap;
 /// <summary>Paints the city layout as a clean top-down game map.</summary>
 static class CityMapPainter
 {
-    const int MapSize = 2000;
+    const int MapSize = 2400;
+    const int LegendWidth = 620;
     const float WorldHalf = 1300f;
     const int Supersample = 2;
 
@@ -15,13 +16,17 @@ static class CityMapPainter
     static readonly MapColor Kerb = MapColor.Hex(0x5F646B);
     static readonly MapColor WaterDeep = MapColor.Hex(0x4C9AD0);
     static readonly MapColor WaterShore = MapColor.Hex(0x86C3E8);
+    static readonly MapColor Ink = MapColor.Hex(0x23272E);
+    static readonly MapColor Paper = MapColor.Hex(0xFFFFFF);
 
     public static RgbaImage Paint(CityLayout layout, bool nav, float[]? window = null)
     {
         float minX = -WorldHalf, minZ = -WorldHalf, maxX = WorldHalf, maxZ = WorldHalf;
+        bool full = window == null;
         if (window != null) { minX = window[0]; minZ = window[1]; maxX = window[2]; maxZ = window[3]; }
         float ppm = MapSize / MathF.Max(maxX - minX, maxZ - minZ);
-        var c = new MapCanvas(MapSize, MapSize, Supersample, minX, maxZ, ppm);
+        int width = MapSize + (full ? LegendWidth : 0);
+        var c = new MapCanvas(width, MapSize, Supersample, minX, maxZ, ppm);
         c.Clear(Land);
         DrawDistricts(c, layout);
         DrawHills(c);
@@ -33,7 +38,15 @@ static class CityMapPainter
         if (nav) DrawNav(c, layout.Roads);
         DrawAnchors(c, layout, ppm);
         DrawTracks(c, layout, ppm);
+        DrawSpawns(c, layout, ppm);
         var img = c.Resolve();
+        var labels = new MapLabels();
+        if (full) labels.Reserve(MapSize, 0, width, MapSize);
+        LabelDistricts(labels, c, layout);
+        LabelTracks(labels, c, layout);
+        LabelAnchors(labels, c, layout);
+        labels.Draw(img);
+        if (full) MapLegend.Draw(img, MapSize, LegendWidth, layout, ppm);
         return img;
     }
 
@@ -262,7 +275,27 @@ static class CityMapPainter
         Span<Vector3> r = stackalloc Vector3[4];
         foreach (var a in layout.Anchors)
         {
-            if (a.Kind is AnchorKind.Area or AnchorKind.MilitaryBase or AnchorKind.Wall or AnchorKind.KillFloor) continue;
+            if (a.Kind == AnchorKind.Wall)
+            {
+                Geo.RectCorners(a.Position, a.Yaw, a.Size.X * 0.5f, a.Size.Z * 0.5f, r);
+                var loop = r.ToArray();
+                for (int e = 0; e < 4; e++)
+                {
+                    var p0 = loop[e]; var p1 = loop[(e + 1) % 4];
+                    float len = Vector3.Distance(p0, p1);
+                    for (float d = 0f; d < len; d += 40f)
+                        c.Polyline(new[] { Vector3.Lerp(p0, p1, d / len), Vector3.Lerp(p0, p1, MathF.Min(1f, (d + 22f) / len)) }, 2.5f, MapColor.Hex(0xC0392B, 200));
+                }
+                continue;
+            }
+            if (a.Kind == AnchorKind.TeleportGate && layout.AnchorsNamed("teleportPoint" + a.Name[^1]) is { Count: > 0 } dest)
+            {
+                var p0 = a.Position; var p1 = dest[0].Position;
+                float len = Vector3.Distance(p0, p1);
+                for (float d = 0f; d < len; d += 30f)
+                    c.Polyline(new[] { Vector3.Lerp(p0, p1, d / len), Vector3.Lerp(p0, p1, MathF.Min(1f, (d + 14f) / len)) }, 1.6f, MapColor.Hex(0x8E44FF, 110));
+            }
+            if (a.Kind is AnchorKind.Area or AnchorKind.MilitaryBase or AnchorKind.KillFloor or AnchorKind.Runway or AnchorKind.Taxiway) continue;
             var col = AnchorColour(a.Kind);
             bool volume = a.Kind is AnchorKind.StrikeZone or AnchorKind.MilitaryZone or AnchorKind.DownForceZone or AnchorKind.CoinGroupOffer or AnchorKind.ElevatorZone;
             if (volume)
@@ -286,26 +319,159 @@ static class CityMapPainter
     {
         foreach (var t in layout.Tracks)
         {
-            var col = MapColor.Hex(t.Colour);
-            float offset = (t.Id - 10) * 1.7f;
-            c.Polyline(t.Path.Points, 1.6f, col, closed: true, offsetPx: offset);
+            if (t.PlanePath is Vector3[] plane)
+                for (int i = 0; i + 1 < plane.Length; i += 2)
+                    c.Polyline(new[] { plane[i], plane[i + 1] }, 2.2f, MapColor.Hex(0x1A1A1A, 200));
+        }
+        foreach (var t in layout.Tracks)
+        {
+            float offset = (t.Id - 10) * 1.25f;
+            c.Polyline(t.Path.Points, 1.5f, MapColor.Hex(t.Colour), closed: true, offsetPx: offset);
         }
         foreach (var t in layout.Tracks)
         {
             var col = MapColor.Hex(t.Colour);
             foreach (var cp in t.Checkpoints)
             {
-                c.FillCircleWorld(cp.Position, 3.4f / ppm, MapColor.Hex(0x202020));
-                c.FillCircleWorld(cp.Position, 2.4f / ppm, col);
+                c.FillCircleWorld(cp.Position, 3.6f / ppm, Ink);
+                c.FillCircleWorld(cp.Position, 2.5f / ppm, col);
             }
+            foreach (var p in t.Props) c.FillCircleWorld(p.Position, 2f / ppm, AnchorColour(p.Kind));
             foreach (var g in t.Grid)
             {
-                c.FillRect(g.Position, g.Yaw, 1.6f / ppm, 2.6f / ppm, MapColor.Hex(0x101010));
-                c.FillRect(g.Position, g.Yaw, 1.0f / ppm, 2.0f / ppm, col);
+                c.FillRect(g.Position, g.Yaw, 1.8f / ppm, 3f / ppm, Ink);
+                c.FillRect(g.Position, g.Yaw, 1.1f / ppm, 2.3f / ppm, col);
             }
-            if (t.PlanePath is Vector3[] plane)
-                c.Polyline(plane, 1.2f, MapColor.Hex(0xFFFFFF, 200));
+            if (t.PlaneStart is Pose stand) c.FillCircleWorld(stand.Position, 4f / ppm, Paper);
         }
+    }
+
+    static void DrawSpawns(MapCanvas c, CityLayout layout, float ppm)
+    {
+        foreach (var p in layout.SpawnPoints_P1)
+        {
+            c.FillCircleWorld(p.Position, 2.2f / ppm, Ink);
+            c.FillCircleWorld(p.Position, 1.4f / ppm, Paper);
+        }
+        foreach (var p in layout.LastKnownPos)
+        {
+            var f = p.Forward; var r = Geo.RightOf(p.Yaw);
+            float s = 7f / ppm;
+            var tri = new[] { p.Position + f * s, p.Position - f * s * 0.6f + r * s * 0.7f, p.Position - f * s * 0.6f - r * s * 0.7f };
+            c.Polyline(tri, 2.5f, Ink, closed: true);
+            c.FillWorld(tri, Paper);
+        }
+    }
+
+    static void LabelDistricts(MapLabels labels, MapCanvas c, CityLayout layout)
+    {
+        var spots = new Dictionary<string, Vector3>
+        {
+            ["North Woods"] = new(-420, 0, 1180), ["East Woods"] = new(1080, 0, 860), ["West Fields"] = new(-1080, 0, -300),
+            ["Crown Park"] = new(-250, 0, 790), ["Container Terminal"] = new(820, 0, -1210), ["Terminal East"] = new(1080, 0, -880),
+            ["Harbour Front"] = new(-300, 0, -780), ["Downtown"] = new(-225, 0, -225), ["Stunt Arena"] = new(1085, 0, -250),
+            ["Military Base"] = new(-1095, 0, 1180), ["Airport"] = new(-760, 0, -1230), ["Dockyards"] = new(675, 0, -830),
+        };
+        foreach (var d in layout.Districts)
+        {
+            var at = spots.TryGetValue(d.Name, out var v) ? v : d.Centre;
+            labels.Add(c.ToPixel(at) / c.Supersample, d.Name.ToUpperInvariant(), 3, MapColor.Hex(0x3B3F46), MapColor.Hex(0xFFFFFF, 200), MapSize, MapSize, centred: true);
+        }
+        labels.Add(c.ToPixel(new Vector3(115, 0, -1050)) / c.Supersample, "HARBOUR", 3, MapColor.Hex(0xFFFFFF), MapColor.Hex(0x2E6E9E, 200), MapSize, MapSize, centred: true);
+        labels.Add(c.ToPixel(new Vector3(0, 0, 950)) / c.Supersample, "CROWN HILL", 2, MapColor.Hex(0x5A5033), MapColor.Hex(0xFFFFFF, 180), MapSize, MapSize, centred: true);
+    }
+
+    static void LabelTracks(MapLabels labels, MapCanvas c, CityLayout layout)
+    {
+        foreach (var t in layout.Tracks)
+        {
+            var col = MapColor.Hex(t.Colour);
+            float lum = 0.299f * col.R + 0.587f * col.G + 0.114f * col.B;
+            string tag = (t.Kind == TrackKind.Race ? "R" : "C") + t.Number;
+            var text = lum > 140f ? Ink : Paper;
+            labels.Add(c.ToPixel(t.Grid[0].Position) / c.Supersample, tag, 2, text, text, MapSize, MapSize, box: col);
+        }
+        foreach (var (p, i) in layout.LastKnownPos.Select((p, i) => (p, i)))
+            labels.Add(c.ToPixel(p.Position) / c.Supersample, $"START {i + 1}", 1, Ink, Paper, MapSize, MapSize);
+    }
+
+    static void LabelAnchors(MapLabels labels, MapCanvas c, CityLayout layout)
+    {
+        var groups = new List<(string Key, string Text, bool Countable, List<CityAnchor> Members)>();
+        foreach (var a in layout.Anchors)
+        {
+            if (LabelOf(a) is not (string key, string text, bool countable)) continue;
+            var home = groups.FindIndex(g => g.Key == key && Geo.DistanceXZ(g.Members[0].Position, a.Position) < 170f);
+            if (home < 0) groups.Add((key, text, countable, new List<CityAnchor> { a }));
+            else groups[home].Members.Add(a);
+        }
+        foreach (var g in groups)
+        {
+            var centre = Vector3.Zero;
+            foreach (var m in g.Members) centre += m.Position;
+            centre /= g.Members.Count;
+            centre.X = Math.Clamp(centre.X, -WorldHalf + 30f, WorldHalf - 30f);
+            centre.Z = Math.Clamp(centre.Z, -WorldHalf + 30f, WorldHalf - 30f);
+            string text = g.Countable && g.Members.Count > 1 ? $"{g.Text} x{g.Members.Count}" : g.Text;
+            labels.Add(c.ToPixel(centre) / c.Supersample, text, 1, Ink, MapColor.Hex(0xFFFFFF, 230), MapSize, MapSize);
+        }
+    }
+
+    /// <summary>How an anchor is named on the map: a label key (anchors sharing one near each other share a label), its text, and whether to count them.</summary>
+    static (string Key, string Text, bool Countable)? LabelOf(CityAnchor a) => a.Kind switch
+    {
+        AnchorKind.Area => a.Name is "StuntArena" or "Airport" ? null : (a.Name, Pretty(a.Name), false),
+        AnchorKind.MilitaryBase or AnchorKind.KillFloor or AnchorKind.JetHoldingPoint => null,
+        AnchorKind.MegaRamp or AnchorKind.QuarterPipe or AnchorKind.JumpRamp or AnchorKind.MilitaryBuilding or AnchorKind.Hangar
+            or AnchorKind.TeleportGate or AnchorKind.PlaneStand or AnchorKind.PoliceCar or AnchorKind.Dragon or AnchorKind.WaterTank
+            or AnchorKind.Terminal or AnchorKind.ControlTower => (a.Name, Pretty(a.Name), false),
+        AnchorKind.TeleportDestination => (a.Name, "TELEPORT EXIT " + a.Name[^1], false),
+        AnchorKind.Loop => ("loop", "LOOP", false),
+        AnchorKind.OrangeRing => (a.Name, "ORANGE " + Pretty(a.Name), false),
+        AnchorKind.GoldenRing => ("golden", "GOLDEN RINGS", true),
+        AnchorKind.Coin => ("coin", "COINS", true),
+        AnchorKind.SpeedUpStrip => ("speed", "SPEED-UP STRIP", true),
+        AnchorKind.ElevatorTower or AnchorKind.ElevatorCabin or AnchorKind.ElevatorEntryPiece or AnchorKind.ElevatorExitPiece
+            or AnchorKind.ElevatorCarSpot or AnchorKind.ElevatorZone or AnchorKind.RoofRamp => ("elevator", "CAR ELEVATOR + ROOF RAMP", false),
+        AnchorKind.DanceFloor or AnchorKind.DanceFloorTile or AnchorKind.DiscoLight => ("dance", "DANCE FLOOR", false),
+        AnchorKind.Runway => ("runway", "RUNWAY", false),
+        AnchorKind.Taxiway => ("taxiway", "TAXIWAY", false),
+        AnchorKind.AirportController => (a.Name, "AIRPORT CONTROLLER", false),
+        AnchorKind.MilitaryZone => ("alarm", "ALARM ZONE", false),
+        AnchorKind.Tank => ("tank", "TANKS", true),
+        AnchorKind.Obstacle => ("obstacle", "OBSTACLE WALLS", true),
+        AnchorKind.Mine => ("mine", "MINES", true),
+        AnchorKind.StrikeZone => ("strike", "AIR STRIKE ZONE", false),
+        AnchorKind.Barrel => ("barrel", "BARRELS", true),
+        AnchorKind.Crate => ("crate", "CRATES", true),
+        AnchorKind.Ball => ("ball", "BALLS", true),
+        AnchorKind.Breakable => ("kiosk", "BREAKABLE KIOSKS", true),
+        AnchorKind.FallingTree => ("falltree", "FALLING TREES", true),
+        AnchorKind.Pole => ("pole", "POLES", true),
+        AnchorKind.Letter => ("letter", "LETTERS " + CityAnchors.LetterWord, false),
+        AnchorKind.Wall => ("wall", a.Position.Y < 0f ? "WALL (UNDER WATER)" : "WALL", false),
+        AnchorKind.DownForceZone => ("downforce", "DOWN-FORCE ZONE", true),
+        AnchorKind.CoinGroupOffer => ("coingroup", "COIN GROUP OFFER", false),
+        AnchorKind.StuntArenaArrow => ("arrow", "ARENA ARROW", false),
+        AnchorKind.Crane => ("crane", "CRANES", true),
+        AnchorKind.WindTurbine => ("turbine", "WIND TURBINES", true),
+        AnchorKind.StreetRamp => (a.Group, a.Group == AnchorGroups.HiddenOnRace11 ? "STREET RAMP (OFF IN R10)" : "STREET RAMPS (OFF IN R13)", false),
+        _ => (a.Kind.ToString(), Pretty(a.Kind.ToString()), true),
+    };
+
+    /// <summary>"MegaRampNorth" → "MEGA RAMP NORTH", "AirPlane2" → "AIR PLANE 2".</summary>
+    public static string Pretty(string name)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < name.Length; i++)
+        {
+            char ch = name[i];
+            if (ch == '_') { sb.Append(' '); continue; }
+            bool boundary = i > 0 && (char.IsUpper(ch) && !char.IsUpper(name[i - 1]) || char.IsDigit(ch) && !char.IsDigit(name[i - 1]));
+            if (boundary && sb.Length > 0 && sb[^1] != ' ') sb.Append(' ');
+            sb.Append(char.ToUpperInvariant(ch));
+        }
+        return sb.ToString();
     }
 
     public static MapColor AnchorColour(AnchorKind k) => k switch

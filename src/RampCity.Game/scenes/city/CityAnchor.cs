@@ -94,6 +94,11 @@ public sealed record CityAnchor(string Name, AnchorKind Kind, string Group, Vect
     public float Bottom => Position.Y - Size.Y * 0.5f;
     public float Top => Position.Y + Size.Y * 0.5f;
 
+    /// <summary>An area or a trigger volume with nothing solid in it (ground areas, zones, walls, the kill floor).</summary>
+    public bool IsVolumeOnly => Kind is AnchorKind.Area or AnchorKind.Runway or AnchorKind.Taxiway or AnchorKind.Wall or AnchorKind.KillFloor
+        or AnchorKind.StrikeZone or AnchorKind.MilitaryZone or AnchorKind.MilitaryBase or AnchorKind.JetHoldingPoint or AnchorKind.ElevatorZone
+        or AnchorKind.DownForceZone or AnchorKind.CoinGroupOffer;
+
     /// <summary>True when p lies inside the anchor's box.</summary>
     public bool Contains(Vector3 p, float margin = 0f) =>
         p.Y >= Bottom - margin && p.Y <= Top + margin &&

@@ -26,6 +26,7 @@ public static class CityAnchors
         Military(a);
         Destructibles(a);
         StreetProps(a);
+        RaceBlockers(a);
         Bounds(a);
         return a;
     }
@@ -193,7 +194,7 @@ public static class CityAnchors
     static void Military(List<CityAnchor> a)
     {
         a.Add(On("MilitaryBase", AnchorKind.MilitaryBase, W, -1095, 870, 0, 280, 0.2f, 730));
-        a.Add(On("MilitaryZone", AnchorKind.MilitaryZone, W, -1095, 880, 0, 300, 40, 760));
+        a.Add(On("MilitaryZone", AnchorKind.MilitaryZone, W, -1095, 876, 0, 296, 40, 748));
         (float X, float Z)[] tanks = { (-1160, 700), (-1030, 700), (-1160, 880), (-1030, 880), (-1160, 1060), (-1030, 1060) };
         for (int i = 0; i < tanks.Length; i++)
             a.Add(On($"Tank{i + 1}", AnchorKind.Tank, W, tanks[i].X, tanks[i].Z, 0, 4, 3, 7, index: i));
@@ -255,6 +256,16 @@ public static class CityAnchors
         CoinLine(a, R, new Vector3(170, 0, 300), new Vector3(280, 0, 300), 10);
         CoinLine(a, R, new Vector3(600, 0, -430), new Vector3(600, 0, -320), 10);
         CoinLine(a, R, new Vector3(-880, 0, 0), new Vector3(-800, 0, 0), 8);
+    }
+
+    // Street ramps that stand on one race's route and nowhere on any other track's: the one on West 4th
+    // Street is hidden while race 10 runs, the three down Harbour Road South while race 13 runs.
+    static void RaceBlockers(List<CityAnchor> a)
+    {
+        a.Add(On("StreetRampWest4th", AnchorKind.StreetRamp, AnchorGroups.HiddenOnRace11, -525, 150, 90, 9, 2.5f, 14));
+        a.Add(On("StreetRampHarbour1", AnchorKind.StreetRamp, AnchorGroups.HiddenOnRace13, 750, -370, 180, 9, 2.5f, 14, index: 0));
+        a.Add(On("StreetRampHarbour2", AnchorKind.StreetRamp, AnchorGroups.HiddenOnRace13, 750, -450, 180, 9, 2.5f, 14, index: 1));
+        a.Add(On("StreetRampHarbour3", AnchorKind.StreetRamp, AnchorGroups.HiddenOnRace13, 750, -530, 180, 9, 2.5f, 14, index: 2));
     }
 
     // Walls at the city edge and under the water surface (touching one respawns the car) and the kill floor.

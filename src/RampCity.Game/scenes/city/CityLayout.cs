@@ -15,15 +15,34 @@ public sealed class CityLayout
     CityLayout(int seed)
     {
         Seed = seed;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var times = new List<(string, double)>();
+        void Lap(string stage) { times.Add((stage, clock.Elapsed.TotalMilliseconds)); clock.Restart(); }
         Roads = RoadNetworkBuilder.Build(CityRoads.Strokes());
         Terrain = new CityTerrain(Roads);
         Anchors = CityAnchors.All();
+        Lap("roads");
+        // The tracks need only the roads and terrain: build them while the districts fill up.
+        var tracks = Task.Run(() => TrackTable.BuildAll(Roads, Terrain));
         var mask = CityPlots.BaseMask(Roads, Anchors);
+        Lap("mask");
         Buildings = CityPlots.Buildings(mask, seed);
+        Lap("buildings");
         Trees = CityPlots.Trees(mask, Terrain, seed);
         Skyline = CityPlots.Skyline(seed);
-        Tracks = TrackTable.BuildAll(Roads, Terrain);
+        Lap("trees");
+        LastKnownPos = CitySpawns.StartPoints(Roads);
+        SpawnPoints_P1 = CitySpawns.RespawnPoints(Roads, Anchors);
+        Lap("spawns");
+        Furniture = StreetFurniture.Place(Roads, Buildings, Anchors);
+        Lap("furniture");
+        Tracks = tracks.GetAwaiter().GetResult();
+        Lap("tracks (waited)");
+        BuildTimes = times;
     }
+
+    /// <summary>Milliseconds each stage of the build took (for the layout benchmark).</summary>
+    internal IReadOnlyList<(string Stage, double Ms)> BuildTimes { get; }
 
     /// <summary>The city every mode plays in (built on first use).</summary>
     public static CityLayout Default
@@ -48,6 +67,12 @@ public sealed class CityLayout
     public IReadOnlyList<SkylineBlock> Skyline { get; }
     /// <summary>Races 0..15 then challenges 0..4.</summary>
     public IReadOnlyList<TrackDef> Tracks { get; }
+
+    /// <summary>Free-drive spawn points (the city controller's `lastKnownPos`).</summary>
+    public IReadOnlyList<Pose> LastKnownPos { get; }
+    /// <summary>Free-drive respawn points (the city controller's `spawnPoints_P1`).</summary>
+    public IReadOnlyList<Pose> SpawnPoints_P1 { get; }
+    public IReadOnlyList<FurnitureSpot> Furniture { get; }
 
     public TrackDef Race(int number) => Tracks[number];
     public TrackDef Challenge(int number) => Tracks[TrackTable.RaceCount + number];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -44,6 +45,7 @@ internal static class CityPlots
         return mask;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<BuildingPlot> Buildings(GroundMask mask, int seed)
     {
         var plots = new List<BuildingPlot>();
@@ -109,6 +111,7 @@ internal static class CityPlots
         return MathF.Round(MathF.Max(rule.MinHeight * 0.6f, baseH * (0.6f + 0.6f * roll)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<TreeSpot> Trees(GroundMask mask, CityTerrain terrain, int seed)
     {
         var trees = new List<TreeSpot>();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -7,6 +8,7 @@ public readonly record struct Hill(string Name, float X, float Z, float Plateau,
 {
     public float Footprint => Plateau + Falloff;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float HeightAt(float x, float z)
     {
         float dx = x - X, dz = z - Z;

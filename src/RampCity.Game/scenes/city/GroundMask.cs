@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -28,36 +29,85 @@ internal sealed class GroundMask
     /// <summary>Marks every cell that comes within clearance of segment ab.</summary>
     public void StampSegment(Vector3 a, Vector3 b, float clearance)
     {
-        float reach = clearance + HalfDiagonal;
-        int x0 = Math.Max(0, Index(MathF.Min(a.X, b.X) - reach)), x1 = Math.Min(size - 1, Index(MathF.Max(a.X, b.X) + reach));
-        int z0 = Math.Max(0, Index(MathF.Min(a.Z, b.Z) - reach)), z1 = Math.Min(size - 1, Index(MathF.Max(a.Z, b.Z) + reach));
-        for (int z = z0; z <= z1; z++)
-        {
-            float cz = CentreOf(z);
-            for (int x = x0; x <= x1; x++)
-            {
-                int i = z * size + x;
-                if (cells[i] != 0) continue;
-                if (Geo.DistanceToSegmentXZ(new Vector3(CentreOf(x), 0f, cz), a, b, out _) <= reach) cells[i] = 1;
-            }
-        }
+        float r = clearance + HalfDiagonal;
+        var n = Geo.RightOf(b - a) * r;
+        Span<Vector3> band = stackalloc Vector3[] { a + n, b + n, b - n, a - n };
+        Span<Vector3> circles = stackalloc Vector3[] { a, b };
+        StampConvex(band, circles, r, MathF.Min(a.Z, b.Z) - r, MathF.Max(a.Z, b.Z) + r);
     }
 
     /// <summary>Marks a yawed rectangle grown by margin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StampRect(Vector3 centre, float yaw, float halfWidth, float halfLength, float margin)
     {
-        float reach = MathF.Max(halfWidth, halfLength) * 1.4143f + margin + HalfDiagonal;
-        int x0 = Math.Max(0, Index(centre.X - reach)), x1 = Math.Min(size - 1, Index(centre.X + reach));
-        int z0 = Math.Max(0, Index(centre.Z - reach)), z1 = Math.Min(size - 1, Index(centre.Z + reach));
+        float r = margin + HalfDiagonal;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Geo.RectCorners(centre, yaw, halfWidth, halfLength, corners);
+        Span<Vector3> wide = stackalloc Vector3[4];
+        Geo.RectCorners(centre, yaw, halfWidth + r, halfLength, wide);
+        Span<Vector3> longer = stackalloc Vector3[4];
+        Geo.RectCorners(centre, yaw, halfWidth, halfLength + r, longer);
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var v in corners) { minZ = MathF.Min(minZ, v.Z); maxZ = MathF.Max(maxZ, v.Z); }
+        int z0 = Math.Max(0, Index(minZ - r)), z1 = Math.Min(size - 1, Index(maxZ + r));
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
         {
-            var p = new Vector3(CentreOf(x), 0f, CentreOf(z));
-            if (Geo.DistanceToRect(p, centre, yaw, halfWidth, halfLength) <= margin + HalfDiagonal) cells[z * size + x] = 1;
+            float cz = CentreOf(z);
+            float lo = float.MaxValue, hi = float.MinValue;
+            RowThroughPolygon(wide, cz, ref lo, ref hi);
+            RowThroughPolygon(longer, cz, ref lo, ref hi);
+            foreach (var c in corners) RowThroughCircle(c, r, cz, ref lo, ref hi);
+            FillRow(z, lo, hi);
         }
     }
 
+    /// <summary>Marks the cells of the convex hull of a polygon and circles of radius r about some points.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void StampConvex(ReadOnlySpan<Vector3> poly, ReadOnlySpan<Vector3> circles, float r, float minZ, float maxZ)
+    {
+        int z0 = Math.Max(0, Index(minZ)), z1 = Math.Min(size - 1, Index(maxZ));
+        for (int z = z0; z <= z1; z++)
+        {
+            float cz = CentreOf(z);
+            float lo = float.MaxValue, hi = float.MinValue;
+            RowThroughPolygon(poly, cz, ref lo, ref hi);
+            foreach (var c in circles) RowThroughCircle(c, r, cz, ref lo, ref hi);
+            FillRow(z, lo, hi);
+        }
+    }
+
+    static void RowThroughPolygon(ReadOnlySpan<Vector3> poly, float cz, ref float lo, ref float hi)
+    {
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var p = poly[j]; var q = poly[i];
+            if ((p.Z - cz) * (q.Z - cz) > 0f) continue;
+            if (MathF.Abs(q.Z - p.Z) < 1e-6f) { lo = MathF.Min(lo, MathF.Min(p.X, q.X)); hi = MathF.Max(hi, MathF.Max(p.X, q.X)); continue; }
+            float x = p.X + (cz - p.Z) / (q.Z - p.Z) * (q.X - p.X);
+            lo = MathF.Min(lo, x); hi = MathF.Max(hi, x);
+        }
+    }
+
+    static void RowThroughCircle(Vector3 c, float r, float cz, ref float lo, ref float hi)
+    {
+        float dz = cz - c.Z;
+        float w2 = r * r - dz * dz;
+        if (w2 < 0f) return;
+        float w = MathF.Sqrt(w2);
+        lo = MathF.Min(lo, c.X - w); hi = MathF.Max(hi, c.X + w);
+    }
+
+    /// <summary>Marks the cells of row z whose centres lie in lo..hi.</summary>
+    void FillRow(int z, float lo, float hi)
+    {
+        if (lo > hi) return;
+        int x0 = Math.Max(0, (int)MathF.Ceiling((lo - origin) / CellSize - 0.5f));
+        int x1 = Math.Min(size - 1, (int)MathF.Floor((hi - origin) / CellSize - 0.5f));
+        if (x1 >= x0) cells.AsSpan(z * size + x0, x1 - x0 + 1).Fill(1);
+    }
+
     /// <summary>Marks every cell whose centre lies in the polygon or within margin of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StampPolygon(Vector3[] poly, float margin)
     {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -16,6 +17,7 @@ public static class LapTimeEstimator
     public const float Step = 4f;
 
     /// <summary>Speed (m/s) at every sample of the loop, Step metres apart, for a flying lap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] SpeedProfile(TrackPath path, out float step)
     {
         var pts = path.Resample(Step);
@@ -51,6 +53,7 @@ public static class LapTimeEstimator
     }
 
     /// <summary>Seconds for one flying lap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float LapSeconds(TrackPath path)
     {
         var v = SpeedProfile(path, out float step);
@@ -60,6 +63,7 @@ public static class LapTimeEstimator
     }
 
     /// <summary>Seconds for a race of the given laps from a standing start at distance startS.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RaceSeconds(TrackPath path, int laps, float startS)
     {
         var v = SpeedProfile(path, out float step);

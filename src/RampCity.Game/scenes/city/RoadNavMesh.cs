@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -16,6 +17,7 @@ public sealed class RoadNavMesh
     readonly List<int> polygonNode;
     readonly Dictionary<long, List<int>> grid = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal RoadNavMesh(List<Vector3[]> polygons, List<int[]> neighbours, List<int> polygonSegment, List<int> polygonNode)
     {
         this.polygons = polygons;
@@ -50,6 +52,7 @@ public sealed class RoadNavMesh
     static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     /// <summary>The polygon under p (within maxRise of its surface), or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindPolygon(Vector3 p, float maxRise = 3f)
     {
         if (!grid.TryGetValue(Key((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell)), out var list)) return -1;
@@ -111,6 +114,7 @@ internal static class RoadNavMeshBuilder
 
     readonly record struct End(int Segment, bool AtStart, float Angle, float HalfWidth);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static RoadNavMesh Build(RoadNetwork net)
     {
         var segs = net.Segments;
@@ -243,6 +247,7 @@ internal static class RoadNavMeshBuilder
     }
 
     /// <summary>Drops cut points whose removal keeps the strip within a few centimetres of the road.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Reduce(RoadSegment seg, List<float> cut)
     {
         if (cut.Count <= 2) return;

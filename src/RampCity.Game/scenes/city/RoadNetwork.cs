@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -67,6 +68,7 @@ public sealed class RoadNetwork
 
     public RoadSample Sample(int segment, float s) => segments[segment].Sample(s);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ForEachPieceCell(Action<int, int, int> visit)
     {
         foreach (var seg in segments)
@@ -90,6 +92,7 @@ public sealed class RoadNetwork
     /// The nearest road centre point to p on the ground within maxDistance, among roads whose height there is
     /// within maxRise of p (so a point on a bridge finds the bridge, a point under it the road below).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryFindNearest(Vector3 p, out RoadPoint hit, float maxDistance = 80f, float maxRise = float.PositiveInfinity, Func<RoadSegment, bool>? accept = null)
     {
         hit = default;
@@ -152,6 +155,7 @@ public sealed class RoadNetwork
     /// Shortest route from one node to another as segment steps (segment, driven from its From end), never
     /// through a node in <paramref name="avoid"/>. Empty when there is none.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<(int Segment, bool Forward)> ShortestPath(int from, int to, ISet<int>? avoid = null)
     {
         var dist = new float[nodes.Count];

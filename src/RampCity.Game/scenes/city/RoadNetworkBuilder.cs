@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -75,6 +76,7 @@ internal static class RoadNetworkBuilder
         return Assemble(sampled, splits);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static SampledStroke Sample(RoadStroke stroke)
     {
         var pts = new List<Vector3>();
@@ -163,6 +165,7 @@ internal static class RoadNetworkBuilder
         return Math.Clamp(k * 150f, -1f, 1f) * mag;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] SmoothBank(List<float> raw, float[] d)
     {
         var result = new float[raw.Count];
@@ -181,6 +184,7 @@ internal static class RoadNetworkBuilder
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static SampledStroke Simplify(RoadStroke stroke, List<Vector3> pts, float[] d, List<RoadShape> shapes, float[] bank)
     {
         var keep = new List<int> { 0 };
@@ -209,6 +213,7 @@ internal static class RoadNetworkBuilder
     }
 
     /// <summary>A stroke that ends on another stroke joins it there (a T-junction).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void AddEndJoins(SampledStroke[] strokes, PieceIndex grid, List<Split> splits)
     {
         var candidates = new List<(int Stroke, int Piece)>();
@@ -242,6 +247,7 @@ internal static class RoadNetworkBuilder
     }
 
     /// <summary>Strokes crossing at the same height meet in a junction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void AddCrossings(SampledStroke[] strokes, PieceIndex grid, List<Split> splits)
     {
         var seen = new HashSet<(int, int, int, int)>();
@@ -267,6 +273,7 @@ internal static class RoadNetworkBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static RoadNetwork Assemble(SampledStroke[] strokes, List<Split> splits)
     {
         var nodes = new List<RoadNode>();
@@ -337,6 +344,7 @@ internal static class RoadNetworkBuilder
         return new RoadNetwork(nodes, segments);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void AddSegment(SampledStroke s, float da, float db, int na, int nb, List<RoadNode> nodes, List<RoadSegment> segments)
     {
         if (db - da < 0.5f || na == nb) return;
@@ -389,6 +397,7 @@ internal static class RoadNetworkBuilder
         const float Cell = 40f;
         readonly Dictionary<(int, int), List<(int, int)>> cells = new();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PieceIndex(SampledStroke[] strokes)
         {
             for (int s = 0; s < strokes.Length; s++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -17,6 +18,7 @@ internal static class TrackBuilder
     const float ZoneHeight = 6f;
     const float PlaneCruise = 12f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TrackDef Build(RoadNetwork net, CityTerrain terrain, TrackPlan plan, int id)
     {
         var kind = id < TrackTable.RaceCount ? TrackKind.Race : TrackKind.Challenge;
@@ -104,6 +106,27 @@ internal static class TrackBuilder
             flag = Zone(path, lapS - 2f, lapS + 2f, HalfWidthAt(p) * 2f + 4f, 8f);
         }
 
+        // Challenges against the clock: barrels and crates to weave round along the kerbs.
+        var props = new List<CityAnchor>();
+        string group = race ? $"race{number + 1}Things" : $"challengeRaceMap{(number == 0 ? 5 : number)}";
+        if (kind == TrackKind.Challenge && number > 0)
+        {
+            int k = 0;
+            for (float u = 300f; u < lapAhead - 200f; u += 330f)
+            {
+                float s = path.Wrap(sf + u);
+                if (!path.IsClear(s, 12f)) continue;
+                var p = path.PointAt(s);
+                float side = (k & 1) == 0 ? 1f : -1f;
+                var pos = p + Geo.RightOf(path.TangentAt(s)) * (side * (HalfWidthAt(p) - 1.6f));
+                bool crate = k % 3 == 2;
+                var size = crate ? new Vector3(2f, 2f, 2f) : new Vector3(1.2f, 1.5f, 1.2f);
+                props.Add(new CityAnchor(crate ? "Crate" : "Barrel", crate ? AnchorKind.Crate : AnchorKind.Barrel, group,
+                    pos + new Vector3(0f, size.Y * 0.5f, 0f), Geo.YawOf(path.TangentAt(s)), size, Index: k));
+                k++;
+            }
+        }
+
         Pose? planeStart = null;
         Vector3[]? planePath = null;
         float lapSeconds = LapTimeEstimator.LapSeconds(path);
@@ -124,7 +147,8 @@ internal static class TrackBuilder
             Number = number,
             Name = plan.Name,
             MaxLaps = maxLaps,
-            PropGroup = race ? $"race{number + 1}Things" : $"challengeRaceMap{(number == 0 ? 5 : number)}",
+            PropGroup = group,
+            Props = props.ToArray(),
             Colour = TrackTable.Colours[id],
             Path = path,
             Checkpoints = checkpoints,
@@ -157,15 +181,47 @@ internal static class TrackBuilder
         return path.Ahead(c, a) <= path.Ahead(c, d) || path.Ahead(a, c) <= path.Ahead(a, b);
     }
 
+    /// <summary>
+    /// A box over the route from..to: along the chord, centred between the chord and the route's middle, wide
+    /// enough for the road and for how far the route bows away from the chord.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static TrackZone Zone(TrackPath path, float from, float to, float width, float height, float target = 0f)
     {
         float len = path.Ahead(from, to);
-        float mid = path.Wrap(from + len * 0.5f);
-        var centre = path.PointAt(mid) + new Vector3(0f, height * 0.5f, 0f);
-        return new TrackZone(centre, Geo.YawOf(path.TangentAt(mid)), new Vector3(width, height, len), path.Wrap(from), path.Wrap(to), target);
+        var a = path.PointAt(from);
+        var b = path.PointAt(from + len);
+        var mid = path.PointAt(from + len * 0.5f);
+        float bow = ChordDeviation(path, from, to);
+        // On a ramp the box grows to hold the whole climb.
+        float low = float.MaxValue, high = float.MinValue;
+        for (float d = 0f; d <= len; d += 4f)
+        {
+            float y = path.PointAt(from + d).Y;
+            low = MathF.Min(low, y); high = MathF.Max(high, y);
+        }
+        low = MathF.Min(low, b.Y); high = MathF.Max(high, b.Y);
+        var flat = (mid + (a + b) * 0.5f) * 0.5f;
+        var centre = new Vector3(flat.X, low + (high - low + height) * 0.5f, flat.Z);
+        float yaw = len > 1f ? Geo.YawOf(b - a) : Geo.YawOf(path.TangentAt(from));
+        return new TrackZone(centre, yaw, new Vector3(width + bow, height + high - low, len), path.Wrap(from), path.Wrap(to), target);
+    }
+
+    /// <summary>How far the route strays from the straight line between from and to (metres, on the ground).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float ChordDeviation(TrackPath path, float from, float to)
+    {
+        float len = path.Ahead(from, to);
+        var a = path.PointAt(from);
+        var b = path.PointAt(from + len);
+        float worst = 0f;
+        for (float d = 0f; d <= len; d += 4f)
+            worst = MathF.Max(worst, Geo.DistanceToSegmentXZ(path.PointAt(from + d), a, b, out _));
+        return worst;
     }
 
     /// <summary>A zone before every bend the speed profile brakes more than 25 km/h for, ending where braking ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<TrackZone> BrakeZones(RoadNetwork net, TrackPath path, Func<float, float, bool> onGrid, Func<Vector3, float> halfWidth)
     {
         var v = LapTimeEstimator.SpeedProfile(path, out float step);
@@ -187,7 +243,9 @@ internal static class TrackBuilder
             foreach (var c in path.Corners)
                 if (path.Ahead(c.Start, to) <= path.Ahead(c.Start, c.End)) { to = c.Start - 2f; break; }
             float from = MathF.Max((start + runStart) * step, to - 140f);
-            while (path.TurnBetween(from, to) > 5f && path.Ahead(from, to) > 15f) from += step;
+            // A zone may reach back into a gentle bend, not round a sharp one.
+            float hwHere = halfWidth(path.PointAt(to));
+            while (ChordDeviation(path, from, to) > hwHere * 0.5f && path.Ahead(from, to) > 15f) from += step;
             if (path.Ahead(from, to) < 15f || onGrid(path.Wrap(from), path.Wrap(to))) continue;
             float target = MathF.Max(30f, MathF.Floor(vOut * 3.6f / 5f) * 5f);
             var mid = path.PointAt(from + path.Ahead(from, to) * 0.5f);
@@ -198,6 +256,7 @@ internal static class TrackBuilder
     }
 
     /// <summary>A boost zone at the start of every straight of 260 m or more.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<TrackZone> BoostZones(TrackPath path, List<TrackZone> brakes, Func<float, float, bool> onGrid, Func<Vector3, float> halfWidth)
     {
         const float step = 4f;
@@ -218,6 +277,9 @@ internal static class TrackBuilder
             float a = (first + run) * ds, len = (k - run) * ds;
             if (len < 260f) continue;
             float from = a + 25f, to = from + MathF.Min(len * 0.5f, 220f);
+            float hwHere = halfWidth(path.PointAt(from));
+            while (ChordDeviation(path, from, to) > hwHere * 0.3f && to - from > 100f) to -= 10f;
+            if (to - from < 100f || ChordDeviation(path, from, to) > hwHere * 0.3f) continue;
             if (onGrid(path.Wrap(from), path.Wrap(to))) continue;
             bool clash = false;
             foreach (var z in brakes) if (Overlaps(path, path.Wrap(from), path.Wrap(to), z.Start, z.End)) clash = true;
@@ -233,6 +295,7 @@ internal static class TrackBuilder
     /// The race plane's flight: it rolls from its stand beside the grid, lifts off along the straight,
     /// follows the track low over the roads round one lap past the lap line, and climbs away.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3[] PlaneFlight(TrackPath path, CityTerrain terrain, float sf, float lapS, Pose stand)
     {
         const float step = 20f;

@@ -62,6 +62,8 @@ public sealed class TrackDef
     public required float GridS { get; init; }
     public required TrackZone[] BrakeZones { get; init; }
     public required TrackZone[] BoostZones { get; init; }
+    /// <summary>Props of this track's group beyond its checkpoints and zones (the challenges' barrels and crates).</summary>
+    public required CityAnchor[] Props { get; init; }
     /// <summary>The finish trigger of the sprints (races 2 and 5), tagged "raceOverFlag" when built.</summary>
     public TrackZone? FinishFlag { get; init; }
     /// <summary>The plane challenge's race plane: its stand and flight path (one lap, past every checkpoint).</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -83,6 +84,7 @@ public sealed class TrackPath
     }
 
     /// <summary>Sum of the absolute heading changes between s0 and s1 (going forward), degrees.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float TurnBetween(float s0, float s1)
     {
         float span = Ahead(s0, s1);
@@ -108,6 +110,7 @@ public sealed class TrackPath
     }
 
     /// <summary>True when s is clear of every rounded corner and junction by at least margin metres.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsClear(float s, float margin)
     {
         foreach (var c in Corners)

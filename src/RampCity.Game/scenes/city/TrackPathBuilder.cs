@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace RampCity.Game.CityData;
@@ -12,6 +13,7 @@ internal static class TrackPathBuilder
     const float MinTurn = 8f;
     const float EdgeMargin = 1.6f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TrackPath Build(RoadNetwork net, IReadOnlyList<(float X, float Z)> vias, string trackName)
     {
         var viaNodes = new int[vias.Count];
@@ -149,6 +151,7 @@ internal static class TrackPathBuilder
     }
 
     /// <summary>Distance along the path of the point nearest p.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float Project(TrackPath path, Vector3 p)
     {
         float best = float.MaxValue, bestS = 0f;

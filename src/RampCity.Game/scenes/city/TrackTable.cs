@@ -26,12 +26,12 @@ public static class TrackTable
         new("Heights Embankment", 40, (600, 0), (600, 750), (ArcOffset, 750), (900, 600), (900, 0), (782, 0), (750, 32), (718, 0), (750, -32), (750, -300), (600, -300)),
         new("Crown Park Circuit", 60, (0, 0), (0, 600), (600, 600), (600, -300), (0, -300)),
         new("Marina Loop", -100, (0, -600), (600, -600), (600, -300), (450, -300), (300, -450), (-300, -450), (-450, -300), (-600, -300), (-600, -600)),
-        new("Park Drive Grand", 60, (0, 0), (600, 0), (600, 600), (-600, 600), (-600, 0)),
+        new("Park Drive Grand", 60, (0, 0), (600, 0), (600, 600), (-600, 600), (-600, 150), (-150, 150), (-150, 0)),
         new("South Bay", -100, (0, -600), (900, -600), (600, -900), (-600, -900), (-900, -600)),
-        new("Embankment Express", 100, (0, 0), (0, 450), (300, 450), (450, 300), (600, 300), (600, 750), (ArcOffset, 750), (900, 600), (900, 0), (782, 0), (750, 32), (718, 0), (750, -32), (750, -300), (450, -300), (0, -300)),
-        new("Bay Bridge Circuit", 60, (-180, -900), (600, -900), (900, -600), (900, 0), (782, 0), (750, 32), (718, 0), (600, 0), (600, -600), (-450, -600), (-450, -900)),
+        new("Embankment Express", 100, (0, -300), (0, 600), (600, 600), (900, 600), (900, -600), (0, -600)),
+        new("Bay Bridge Circuit", 60, (-180, -900), (600, -900), (900, -600), (900, 0), (782, 0), (750, 32), (718, 0), (750, -32), (750, -600), (-450, -600), (-450, -900)),
         new("Tunnel Run", 100, (-900, 300), (-900, 600), (-600, 900), (600, 900), (600, 600), (0, 600), (0, 0), (-718, 0), (-750, 32), (-782, 0), (-900, 0)),
-        new("Grand Tour", -150, (-220, 900), (600, 900), (900, 600), (900, 0), (782, 0), (750, 32), (718, 0), (0, 0), (0, 450), (-300, 450), (-450, 300), (-600, 300), (-600, 900)),
+        new("Grand Tour", -150, (-220, 900), (600, 900), (900, 600), (900, 0), (782, 0), (750, 32), (718, 0), (0, 0), (-718, 0), (-750, 32), (-782, 0), (-900, 0), (-900, 600), (-600, 900)),
         // Challenges.
         new("Runway Dash", -250, (-765, -1170), (-1150, -1170), (-1150, -1090), (-900, -600), (-450, -600), (-450, -900), (-450, -1090), (-380, -1090), (-380, -1170)) { Radius = 30, FirstCheckpoint = 150 },
         new("Downtown Dash", -20, (0, -300), (300, -300), (300, 450), (-300, 450), (-300, -300)) { FirstCheckpoint = 90 },
@@ -48,10 +48,18 @@ public static class TrackTable
         0xFF6F00, 0x00897B, 0x5E35B1, 0xC0CA33, 0xD81B60,
     };
 
+    /// <summary>Builds every track; they are independent of each other, so they are built side by side.</summary>
     public static List<TrackDef> BuildAll(RoadNetwork roads, CityTerrain terrain)
     {
-        var list = new List<TrackDef>(Plans.Length);
-        for (int i = 0; i < Plans.Length; i++) list.Add(TrackBuilder.Build(roads, terrain, Plans[i], i));
-        return list;
+        var built = new TrackDef[Plans.Length];
+        try
+        {
+            Parallel.For(0, Plans.Length, i => built[i] = TrackBuilder.Build(roads, terrain, Plans[i], i));
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        return new List<TrackDef>(built);
     }
 }
