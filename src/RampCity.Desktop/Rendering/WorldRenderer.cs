@@ -73,6 +73,12 @@ sealed class WorldRenderer : IFrameRenderer
     public WorldRenderer()
     {
         Gl.Load();
+        // Interface raw images (the mini-map) show what a camera rendered into its target.
+        UiRenderer.ResolveRenderTexture = rt => new Raylib_cs.Texture2D
+        {
+            Id = textures.Target(rt).ColorTexture, Width = rt.Width, Height = rt.Height, Mipmaps = 1,
+            Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        };
         string[] shadowDefines = { "", "#define SHADOWS\n", "#define SHADOWS\n#define SOFT_SHADOWS\n" };
         for (int sh = 0; sh < 3; sh++)
         {
@@ -668,6 +674,7 @@ sealed class WorldRenderer : IFrameRenderer
 
     public void Dispose()
     {
+        UiRenderer.ResolveRenderTexture = null;
         statics.Dispose();
         meshes.Dispose();
         textures.Dispose();
