@@ -12,9 +12,5 @@ internal static class EngineModules
         EngineLoop.RegisterModuleFactory(static () => new AnimationModule());
         EngineLoop.RegisterModuleFactory(static () => new TweenModule());
         EngineLoop.RegisterModuleFactory(() => new ParticleModule());
-        EngineLoop.RegisterModuleFactory(() => new ParticleModule());
-        EngineLoop.RegisterModuleFactory(static () => new UiModule());
-        EngineLoop.RegisterModuleFactory(static () => new AnimationModule());
-        EngineLoop.RegisterModuleFactory(static () => new TweenModule());
     }
 }
