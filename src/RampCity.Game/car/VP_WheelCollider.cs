@@ -20,6 +20,9 @@ public sealed class VP_WheelCollider : VehicleWheel
 
     bool inGarage;
 
+    /// <summary>How far above the tyre's peak grip the traction control lets the drive go.</summary>
+    const float TractionMargin = 0.98f;
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -65,6 +68,17 @@ public sealed class VP_WheelCollider : VehicleWheel
                 car.TCSAct = true;
             }
             motor = car.EffectiveBoost * share * (1f - car.clutchInput) * gas * car.TorqueFactor(c.Kmh) * car.direction;
+            // On the ground the traction control also keeps the drive within what the tyre can pass, so a
+            // launch does not flare the wheels between two steps before the slip shows.
+            if (car.TCS && c.IsGrounded)
+            {
+                float limit = TractionMargin * c.ForwardFriction.Peak * hit.Force * c.Radius;
+                if (MathF.Abs(motor) > limit)
+                {
+                    motor = MathF.Sign(motor) * limit;
+                    car.TCSAct = true;
+                }
+            }
         }
         c.MotorTorque = Mathx.Finite(motor);
 

@@ -45,16 +45,16 @@ public static class CarDrivingTable
     public static readonly CarDriving[] All =
     {
         //  name                       kg    drive          km/h  accel  turbo brake  handl nos gears rpm   steer hi    grip  susp  anti-roll traction
-        new("Car1_LamboHyper",        1550f, WheelType.AWD, 250f, 1650f, 150, 2300f, 0.45f, 50, 6, 7500f, 40f, 15f, 1.00f, 0.20f, 12000f, 0.30f),
-        new("Car3_AudiRS5",           1720f, WheelType.AWD, 245f, 1750f, 200, 2300f, 0.50f, 55, 7, 7000f, 38f, 14f, 0.98f, 0.22f, 14000f, 0.35f),
-        new("Car5_ToyotaGT86",        1240f, WheelType.RWD, 225f, 1350f, 100, 2000f, 0.35f, 60, 6, 7600f, 44f, 17f, 0.97f, 0.20f, 10000f, 0.25f),
-        new("Car6_AudiR8",            1590f, WheelType.AWD, 280f, 1900f, 200, 2500f, 0.45f, 50, 7, 8500f, 40f, 15f, 1.03f, 0.19f, 12000f, 0.30f),
-        new("Car7_FordMustangNew",    1690f, WheelType.RWD, 260f, 2250f, 150, 2300f, 0.35f, 55, 6, 6500f, 38f, 15f, 0.95f, 0.22f, 11000f, 0.25f),
-        new("Car8_Mcleran",           1420f, WheelType.RWD, 300f, 2050f, 250, 2700f, 0.40f, 45, 7, 8200f, 40f, 15f, 1.06f, 0.18f, 12000f, 0.30f),
-        new("Car_10_Lamborghini",     1560f, WheelType.AWD, 310f, 2250f, 250, 2700f, 0.45f, 45, 7, 8500f, 40f, 15f, 1.06f, 0.18f, 12000f, 0.30f),
-        new("Car_11_FerrariF40",      1170f, WheelType.RWD, 295f, 1800f, 300, 2400f, 0.30f, 40, 5, 7800f, 42f, 16f, 0.98f, 0.18f, 10000f, 0.25f),
-        new("Car_12_LamboCentanario", 1520f, WheelType.AWD, 330f, 2450f, 250, 2800f, 0.45f, 45, 7, 8500f, 40f, 15f, 1.08f, 0.18f, 13000f, 0.30f),
-        new("Car_14_BugattiDivo",     1960f, WheelType.AWD, 350f, 2950f, 300, 3200f, 0.50f, 40, 7, 6800f, 38f, 14f, 1.10f, 0.19f, 15000f, 0.35f),
+        new("Car1_LamboHyper",        1550f, WheelType.AWD, 250f,  8600f, 250, 2400f, 0.45f, 50, 6, 7500f, 40f, 15f, 1.02f, 0.20f, 12000f, 0.30f),
+        new("Car3_AudiRS5",           1720f, WheelType.AWD, 250f,  9000f, 300, 2400f, 0.50f, 55, 7, 7000f, 38f, 14f, 1.00f, 0.22f, 14000f, 0.35f),
+        new("Car5_ToyotaGT86",        1240f, WheelType.RWD, 230f,  6000f, 200, 2100f, 0.35f, 60, 6, 7600f, 44f, 17f, 0.98f, 0.20f, 10000f, 0.25f),
+        new("Car6_AudiR8",            1590f, WheelType.AWD, 285f,  9900f, 300, 2600f, 0.45f, 50, 7, 8500f, 40f, 15f, 1.04f, 0.19f, 12000f, 0.30f),
+        new("Car7_FordMustangNew",    1690f, WheelType.RWD, 265f, 10400f, 300, 2400f, 0.35f, 55, 6, 6500f, 38f, 15f, 0.96f, 0.22f, 11000f, 0.25f),
+        new("Car8_Mcleran",           1420f, WheelType.RWD, 305f, 10600f, 350, 2800f, 0.40f, 45, 7, 8200f, 40f, 15f, 1.07f, 0.18f, 12000f, 0.30f),
+        new("Car_10_Lamborghini",     1560f, WheelType.AWD, 315f, 11300f, 350, 2800f, 0.45f, 45, 7, 8500f, 40f, 15f, 1.07f, 0.18f, 12000f, 0.30f),
+        new("Car_11_FerrariF40",      1170f, WheelType.RWD, 300f,  8400f, 400, 2500f, 0.30f, 40, 5, 7800f, 42f, 16f, 0.99f, 0.18f, 10000f, 0.25f),
+        new("Car_12_LamboCentanario", 1520f, WheelType.AWD, 335f, 12000f, 350, 2900f, 0.45f, 45, 7, 8500f, 40f, 15f, 1.09f, 0.18f, 13000f, 0.30f),
+        new("Car_14_BugattiDivo",     1960f, WheelType.AWD, 360f, 15600f, 400, 3300f, 0.50f, 40, 7, 6800f, 38f, 14f, 1.12f, 0.19f, 15000f, 0.35f),
     };
 
     public const int Count = 10;

@@ -25,6 +25,8 @@ public static class CarTemplates
     /// <summary>Wheel travel kept free at rest (the spring is set so the static load takes this share of the travel).</summary>
     const float RestCompression = 0.5f;
     const float WheelMass = 20f;
+    /// <summary>Rigid-body drag of a car: the air and the drive line slow a coasting car a little, most at speed.</summary>
+    public const float BodyDrag = 0.012f;
 
     /// <summary>Racing paint of the computer cars: body, first and second fresnel colour, per car.</summary>
     static readonly (Color Body, Color Fresnel1, Color Fresnel2)[] ComputerPaint =
@@ -100,6 +102,7 @@ public static class CarTemplates
         model.Root.Name = ComputerTemplateName(index);
         var car = Rig(model, CarDrivingTable.Get(index), VP_CarController.ComputerTag);
         car.useNOS = true;
+        car.defaultBrakeValue_Drag = BodyDrag; // the drag brake of the computer driver lets go to the car's own drag
         // The look component switches the sound sources on once the car has its random paint.
         var audio = new GameObject(AllAudioSourcesName, model.Root.Transform);
         audio.SetActive(false);
@@ -117,7 +120,7 @@ public static class CarTemplates
         root.AddComponent<Rigidbody>(r =>
         {
             r.Mass = d.Mass;
-            r.Drag = 0f;
+            r.Drag = BodyDrag;
             r.AngularDrag = 0.05f;
             r.CanSleep = false;
             r.Interpolation = RigidbodyInterpolation.Interpolate;
@@ -184,6 +187,9 @@ public static class CarTemplates
             c.engineTorque = d.EngineTorque;
             c.brakeTorque = d.Brake;
             c.totalGears = d.Gears;
+            // The shift delay a car has at turbo level 0, and the shift point the city uses.
+            c.gearShiftingDelay = 0.2f;
+            c.gearShiftingThreshold = 0.95f;
             c.maxEngineRPM = d.MaxRpm;
             c.minEngineRPM = 900f;
             c.steerAngle = d.SteerAngle;

@@ -20,16 +20,16 @@ public static class DriveTestTrack
     public static readonly Vector3 SkidPadCentre = new(120f, 0f, 160f);
     public const float SkidPadRadius = 50f;
 
-    /// <summary>A kicker ramp: the foot of its slope, its width, length and height.</summary>
+    /// <summary>A kicker ramp: the foot of its slope, its width, length and the height of its lip.</summary>
     public readonly record struct Ramp(string Name, Vector3 Foot, float Width, float Length, float Height);
 
     /// <summary>The ramps on the west apron, all facing +Z.</summary>
     public static readonly Ramp[] Ramps =
     {
-        new("Jump", new Vector3(-70f, 0f, 350f), 8f, 9f, 2f),
-        new("Kicker Small", new Vector3(-40f, 0f, 250f), 6f, 6f, 0.8f),
-        new("Kicker Big", new Vector3(-100f, 0f, 350f), 10f, 14f, 3.5f),
-        new("Table", new Vector3(-130f, 0f, 250f), 12f, 10f, 1.6f),
+        new("Jump", new Vector3(-70f, 0f, 350f), 8f, 16f, 2f),
+        new("Kicker Small", new Vector3(-40f, 0f, 250f), 6f, 8f, 0.8f),
+        new("Kicker Big", new Vector3(-100f, 0f, 350f), 10f, 22f, 4f),
+        new("Table", new Vector3(-130f, 0f, 250f), 12f, 12f, 1.5f),
     };
 
     public static Ramp Jump => Ramps[0];
@@ -67,9 +67,38 @@ public static class DriveTestTrack
                 b.AddPlane(new Vector3(x + Tile * 0.5f, 0f, z + Tile * 0.5f), Tile, Tile, 1, 1, new Vector2(Tile / 8f, Tile / 8f));
     });
 
-    /// <summary>A wedge: the slope rises along +Z from the foot, with a vertical face at the top.</summary>
+    const int RampSegments = 10;
+
+    /// <summary>
+    /// A kicker: the slope rises along +Z from the foot, tangent to the ground there and steepest at the lip
+    /// (a parabola), with a vertical face behind the lip. Across, the slope is two strips whose diagonals mirror
+    /// each other, so both wheels of a car meet the same edges at the same moment.
+    /// </summary>
     static Mesh RampMesh(Ramp r) => MeshBuilder.Build("ramp " + r.Name, b =>
-        b.AddWedge(r.Foot + new Vector3(0f, r.Height * 0.5f, r.Length * 0.5f), new Vector3(r.Width, r.Height, r.Length), 1f));
+    {
+        float hw = r.Width * 0.5f;
+        Vector3 P(float x, int i)
+        {
+            float t = i / (float)RampSegments;
+            return r.Foot + new Vector3(x, r.Height * t * t, r.Length * t);
+        }
+        for (int i = 0; i < RampSegments; i++)
+        {
+            float v0 = r.Length * i / RampSegments / 2f, v1 = r.Length * (i + 1) / RampSegments / 2f;
+            // left strip: diagonal from the outer edge's lower corner to the middle's upper one
+            b.AddQuad(P(-hw, i), P(-hw, i + 1), P(0f, i + 1), P(0f, i), new Vector2(0f, v0), new Vector2(hw / 2f, v1));
+            // right strip, mirrored: diagonal from the outer edge's lower corner to the middle's upper one
+            b.AddQuad(P(hw, i), P(0f, i), P(0f, i + 1), P(hw, i + 1), new Vector2(0f, v0), new Vector2(hw / 2f, v1));
+            // the sides
+            b.AddTriangleFacing(r.Foot + new Vector3(-hw, 0f, P(0f, i).Z - r.Foot.Z), P(-hw, i), P(-hw, i + 1), -Vector3.UnitX);
+            b.AddTriangleFacing(r.Foot + new Vector3(-hw, 0f, P(0f, i).Z - r.Foot.Z), P(-hw, i + 1), r.Foot + new Vector3(-hw, 0f, P(0f, i + 1).Z - r.Foot.Z), -Vector3.UnitX);
+            b.AddTriangleFacing(r.Foot + new Vector3(hw, 0f, P(0f, i).Z - r.Foot.Z), P(hw, i), P(hw, i + 1), Vector3.UnitX);
+            b.AddTriangleFacing(r.Foot + new Vector3(hw, 0f, P(0f, i).Z - r.Foot.Z), P(hw, i + 1), r.Foot + new Vector3(hw, 0f, P(0f, i + 1).Z - r.Foot.Z), Vector3.UnitX);
+        }
+        var top = r.Foot + new Vector3(0f, r.Height, r.Length);
+        var bottom = r.Foot + new Vector3(0f, 0f, r.Length);
+        b.AddQuadFacing(bottom + new Vector3(-hw, 0f, 0f), top + new Vector3(-hw, 0f, 0f), top + new Vector3(hw, 0f, 0f), bottom + new Vector3(hw, 0f, 0f), Vector3.UnitZ);
+    });
 
     // ---- the look ----
 

@@ -110,19 +110,25 @@ public class CarDriveTests(ITestOutputHelper output)
         var ramp = DriveTestTrack.Jump;
         using var r = Start(index, new Vector3(ramp.Foot.X, 0.05f, ramp.Foot.Z - 300f), 0f);
         r.Pilot.targetKmh = 80f;
-        float takeoff = float.NaN, flight = 0f, roll = 0f, pitch = 0f;
-        bool landed = false;
+        // The longest stretch with every wheel off the ground after the ramp's foot is the flight.
+        float takeoff = float.NaN, flight = 0f, roll = 0f, pitch = 0f, landedAt = float.NaN;
         for (int i = 0; i < 60 * 40; i++)
         {
             r.Step();
             float z = r.Car.Transform.Position.Z;
-            if (z > ramp.Foot.Z + ramp.Length * 0.5f && float.IsNaN(takeoff) && r.WheelsDown == 0) takeoff = z;
-            if (!float.IsNaN(takeoff) && !landed && r.WheelsDown > 0) { landed = true; flight = z - takeoff; }
-            if (landed)
+            if (z < ramp.Foot.Z) continue;
+            bool air = r.WheelsDown == 0;
+            if (air && float.IsNaN(takeoff)) takeoff = z;
+            if (!air && !float.IsNaN(takeoff))
+            {
+                if (z - takeoff > flight) { flight = z - takeoff; landedAt = z; roll = pitch = 0f; }
+                takeoff = float.NaN;
+            }
+            if (!float.IsNaN(landedAt))
             {
                 roll = MathF.Max(roll, MathF.Abs(r.Roll));
                 pitch = MathF.Max(pitch, MathF.Abs(r.Pitch));
-                if (z > takeoff + flight + 60f) break;
+                if (z > landedAt + 60f) break;
             }
         }
         return (flight, roll, pitch, r.WheelsDown == 4);
