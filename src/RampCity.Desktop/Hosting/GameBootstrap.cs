@@ -14,5 +14,6 @@ static class GameBootstrap
         DevLaunch.Car = o.Car ?? 0;
         GameScenes.RegisterAll();
         Game.Content.SoundLibrary.WarmUp(); // synthesise every sound on worker threads while the first scene starts
+        UiTestScene.Register();
     }
 }
