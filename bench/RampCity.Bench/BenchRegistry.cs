@@ -12,5 +12,6 @@ public static class BenchRegistry
         new("sound-render", "DIR [--excerpts DIR]: synthesise every sound and both music loops, time it, write WAVs", SoundRenderBench.Run),
         new("audio-mix", "[voices] [--wav PATH]: desktop mixer cost per block and allocations per frame with many looping 3D voices", AudioMixBench.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+        new("ui", "[tweens]: ms and bytes per frame for a 300-element canvas with 500 running tweens and its draw list", UiBench.Run),
     };
 }

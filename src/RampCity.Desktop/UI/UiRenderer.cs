@@ -7,7 +7,7 @@ namespace RampCity.Desktop;
 
 /// <summary>
 /// Draws every canvas of the user interface over the 3D picture, in canvas order: the engine lays the
-/// interface out into a list of triangles and glyph runs; this sends them to the GPU with their textures,
+/// interface out into a list of quads and glyph runs; this sends them to the GPU with their textures,
 /// scissor clips and vertex colours (gradients and alpha included). Letters are drawn from a font atlas of
 /// the size they appear at, on whole pixels, so text stays crisp at every window size.
 /// </summary>
@@ -52,7 +52,7 @@ static class UiRenderer
                     Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                 }
             }
-            if (cmd.Kind == UiCommandKind.Triangles) DrawTriangles(list, cmd);
+            if (cmd.Kind == UiCommandKind.Quads) DrawQuads(list, cmd);
             else DrawText(list, cmd);
         }
         if (clipped) Raylib.EndScissorMode();
@@ -61,27 +61,21 @@ static class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    const int Chunk = 3 * 1024;
+    const int Chunk = 4 * 1024;
 
-    // Everything goes out as quads: Raylib's batch keeps a texture per draw only across draws of one mode,
-    // and its textured drawing is quads. A triangle is a quad whose last corner repeats.
-    static void DrawTriangles(UiDrawList list, in UiCommand cmd)
+    // Raylib's batch keeps a texture per draw only across draws of one mode, and its textured drawing is
+    // quads: the engine's list is quads already.
+    static void DrawQuads(UiDrawList list, in UiCommand cmd)
     {
         uint id = textures!.Resolve(cmd.Texture, out bool flipV);
         var verts = list.Vertices.Slice(cmd.First, cmd.Count);
-        for (int start = 0; start + 2 < verts.Length; start += Chunk)
+        for (int start = 0; start + 3 < verts.Length; start += Chunk)
         {
             var part = verts.Slice(start, Math.Min(Chunk, verts.Length - start));
-            Rlgl.CheckRenderBatchLimit(part.Length / 3 * 4);
+            Rlgl.CheckRenderBatchLimit(part.Length);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.SetTexture(id);
-            for (int i = 0; i + 2 < part.Length; i += 3)
-            {
-                Vertex(part[i], flipV);
-                Vertex(part[i + 1], flipV);
-                Vertex(part[i + 2], flipV);
-                Vertex(part[i + 2], flipV);
-            }
+            foreach (ref readonly var v in part) Vertex(v, flipV);
             Rlgl.End();
         }
         Rlgl.SetTexture(0);

@@ -79,24 +79,32 @@ public sealed class Image : Graphic
         switch (Kind)
         {
             case ImageKind.Sliced when sprite != null && sprite.HasBorder:
-                Sliced(painter, tex, sprite, uv, r, null, BorderScale);
+                painter.Open(tex, 9);
+                Sliced(painter, sprite, uv, r, null, BorderScale);
                 break;
             case ImageKind.Filled when FillMethod == FillMethod.Radial360:
-                Radial(painter, tex, uv, r);
+                painter.Open(tex, 4);
+                Radial(painter, uv, r);
                 break;
             case ImageKind.Filled:
             {
                 var keep = FillRect(r);
                 if (keep.Width <= 0f || keep.Height <= 0f) return;
-                if (sprite != null && sprite.HasBorder) Sliced(painter, tex, sprite, uv, r, keep, BorderScale);
-                else painter.QuadClipped(tex, r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.Z, uv.W, keep);
+                painter.Open(tex, 9);
+                if (sprite != null && sprite.HasBorder) Sliced(painter, sprite, uv, r, keep, BorderScale);
+                else painter.QuadClipped(r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.Z, uv.W, keep);
                 break;
             }
             default:
-                painter.Quad(tex, r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.Z, uv.W);
+                painter.Open(tex, 1);
+                painter.Quad(r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.Z, uv.W);
                 break;
         }
+        painter.Close();
     }
+
+    Sprite? shadowSprite;
+    (int, int) shadowKey;
 
     void PaintShadow(UiDrawList list, UiPainter painter, UiRect rect, Rect r, Sprite? sprite, Color color, float groupAlpha)
     {
@@ -105,12 +113,15 @@ public sealed class Image : Graphic
         int radius = sprite != null && sprite.HasBorder && Kind == ImageKind.Sliced
             ? (int)MathF.Max(0f, MathF.Round((sprite.Border.X - 1f) / sprite.PixelsPerUnit * BorderScale))
             : 0;
-        var shadow = UiSprites.Shadow(radius, blur);
+        if (shadowSprite == null || shadowKey != (radius, blur)) { shadowSprite = UiSprites.Shadow(radius, blur); shadowKey = (radius, blur); }
+        var shadow = shadowSprite;
         var c = new Color(color.R, color.G, color.B, color.A * tint.A * groupAlpha * Color.A);
         var o = ShadowOffset;
         var sr = new Rect(r.X - blur + o.X, r.Y - blur + o.Y, r.Width + 2 * blur, r.Height + 2 * blur);
         painter.Begin(list, rect.toScreen, sr, c, null);
-        Sliced(painter, shadow.Texture, shadow, shadow.Uv, sr, null, 1f);
+        painter.Open(shadow.Texture, 9);
+        Sliced(painter, shadow, shadow.Uv, sr, null, 1f);
+        painter.Close();
     }
 
     static Rect FitAspect(Rect r, float aspect)
@@ -138,7 +149,7 @@ public sealed class Image : Graphic
         return FillOrigin == 1 ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
     }
 
-    static void Sliced(UiPainter p, Texture? tex, Sprite sprite, Vector4 uv, Rect r, Rect? keep, float borderScale)
+    static void Sliced(UiPainter p, Sprite sprite, Vector4 uv, Rect r, Rect? keep, float borderScale)
     {
         var bpx = sprite.Border; // left, bottom, right, top in texture pixels
         float unit = MathF.Max(0.0001f, borderScale) / MathF.Max(0.0001f, sprite.PixelsPerUnit);
@@ -158,14 +169,14 @@ public sealed class Image : Graphic
             for (int i = 0; i < 3; i++)
             {
                 if (keep is { } k)
-                    p.QuadClipped(tex, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], k);
+                    p.QuadClipped(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], k);
                 else
-                    p.Quad(tex, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j]);
+                    p.Quad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j]);
             }
     }
 
     /// <summary>A 360° sweep by angle from the origin side, as a fan from the centre along the rectangle's edge.</summary>
-    void Radial(UiPainter p, Texture? tex, Vector4 uv, Rect r)
+    void Radial(UiPainter p, Vector4 uv, Rect r)
     {
         float f = fillAmount;
         if (f <= 0f) return;
@@ -192,7 +203,7 @@ public sealed class Image : Graphic
         pts[n++] = EdgePoint(r, Clockwise ? start + sweep : start - sweep);
         for (int i = 0; i < n; i++) uvs[i] = UvAt(r, uv, pts[i]);
         var center = r.Center;
-        p.Fan(tex, center, UvAt(r, uv, center), pts[..n], uvs[..n]);
+        p.Fan(center, UvAt(r, uv, center), pts[..n], uvs[..n]);
     }
 
     /// <summary>Where a ray from the centre at that angle (clockwise from straight down) meets the rectangle's edge.</summary>

@@ -14,6 +14,8 @@ public sealed class RawImage : Graphic
         if (r.Width <= 0f || r.Height <= 0f) return;
         painter.Begin(list, rect.toScreen, r, Drawn(Color, groupAlpha), null);
         var uv = UvRect;
-        painter.Quad(Texture, r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.XMax, uv.YMax);
+        painter.Open(Texture, 1);
+        painter.Quad(r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.XMax, uv.YMax);
+        painter.Close();
     }
 }

@@ -33,10 +33,16 @@ public sealed class Sprite
     {
         get
         {
+            if (uvSize.X == Texture.Width && uvSize.Y == Texture.Height) return uv;
             float w = Math.Max(1, Texture.Width), h = Math.Max(1, Texture.Height);
-            return new Vector4(Region.X / w, Region.Y / h, Region.XMax / w, Region.YMax / h);
+            uv = new Vector4(Region.X / w, Region.Y / h, Region.XMax / w, Region.YMax / h);
+            uvSize = new Vector2(Texture.Width, Texture.Height);
+            return uv;
         }
     }
+
+    Vector4 uv;
+    Vector2 uvSize = new(-1f, -1f);
 
     public override string ToString() => Name;
 }

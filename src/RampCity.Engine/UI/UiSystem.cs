@@ -195,11 +195,18 @@ internal static class UiSystem
         child.toScreen = local * parent.toScreen;
     }
 
+    /// <summary>The element's local scale and rotation seen straight on (a turn about x or y squeezes it), then its position.</summary>
     static Matrix3x2 LocalMatrix(Transform t)
     {
-        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var q = t.LocalRotation;
+        var s = t.LocalScale;
         var p = t.LocalPosition;
-        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, p.X, p.Y);
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f) return new Matrix3x2(s.X, 0f, 0f, s.Y, p.X, p.Y);
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z, xy = q.X * q.Y, wz = q.W * q.Z;
+        return new Matrix3x2(
+            s.X * (1f - 2f * (yy + zz)), s.X * 2f * (xy + wz),
+            s.Y * 2f * (xy - wz), s.Y * (1f - 2f * (xx + zz)),
+            p.X, p.Y);
     }
 
     /// <summary>Lays out one element and the elements above it (queries between passes).</summary>

@@ -37,8 +37,11 @@ public readonly record struct UiGlyph(int Codepoint, Vector2 Pen, Rgba32 Color);
 
 public enum UiCommandKind : byte
 {
-    /// <summary>Vertices [First, First + Count) as a triangle list, textured with <see cref="UiCommand.Texture"/> (white when null).</summary>
-    Triangles,
+    /// <summary>
+    /// Vertices [First, First + Count) in fours (a, b, c, d: the triangles a-b-c and a-c-d; a lone triangle
+    /// repeats its last corner), textured with <see cref="UiCommand.Texture"/> (white when null).
+    /// </summary>
+    Quads,
     /// <summary>Glyphs [First, First + Count) of one font style, placed by <see cref="UiCommand.Transform"/>.</summary>
     Text,
 }
@@ -90,38 +93,38 @@ public sealed class UiDrawList
         clipped = false;
     }
 
-    /// <summary>Starts (or continues) a triangle command with this texture; returns the first free vertex slot.</summary>
-    internal Span<UiVertex> AddTriangles(Texture? texture, int vertexCount)
+    /// <summary>The vertex array the reserved slots live in (valid until the next reservation).</summary>
+    internal UiVertex[] VertexArray => vertices;
+
+    /// <summary>Reserves vertex slots in a quad command with this texture (continuing the last one when it matches); returns the first slot.</summary>
+    internal int Reserve(Texture? texture, int vertexCount)
     {
+        Grow(ref vertices, VertexCount + vertexCount);
+        int start = VertexCount;
+        VertexCount += vertexCount;
         if (CommandCount > 0)
         {
             ref var last = ref commands[CommandCount - 1];
-            if (last.Kind == UiCommandKind.Triangles && ReferenceEquals(last.Texture, texture) && SameClip(ref last))
+            if (last.Kind == UiCommandKind.Quads && ReferenceEquals(last.Texture, texture) && SameClip(ref last))
             {
-                Grow(ref vertices, VertexCount + vertexCount);
-                var span = vertices.AsSpan(VertexCount, vertexCount);
-                VertexCount += vertexCount;
                 last.Count += vertexCount;
-                return span;
+                return start;
             }
         }
         ref var c = ref NewCommand();
-        c.Kind = UiCommandKind.Triangles;
+        c.Kind = UiCommandKind.Quads;
         c.Texture = texture;
-        c.First = VertexCount;
+        c.First = start;
         c.Count = vertexCount;
-        Grow(ref vertices, VertexCount + vertexCount);
-        var s = vertices.AsSpan(VertexCount, vertexCount);
-        VertexCount += vertexCount;
-        return s;
+        return start;
     }
 
     /// <summary>Gives back vertex slots reserved but not filled (clipped-away primitives).</summary>
-    internal void TrimTriangles(int unused)
+    internal void Trim(int unused)
     {
         if (unused <= 0 || CommandCount == 0) return;
         ref var last = ref commands[CommandCount - 1];
-        if (last.Kind != UiCommandKind.Triangles) return;
+        if (last.Kind != UiCommandKind.Quads) return;
         unused = Math.Min(unused, last.Count);
         last.Count -= unused;
         VertexCount -= unused;
