@@ -24,6 +24,7 @@ sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(0);
         renderer = RendererFactory.Create();
         audio = DesktopAudio.Start();
+        RampCity.Engine.Platform.UrlOpener = new XdgUrlOpener();
         DesktopInput.Live = script == null;
 
         int frames = 0;
@@ -112,5 +113,5 @@ sealed class DesktopWindow : IDisposable
 /// <summary>Chooses the renderer the window draws with.</summary>
 static class RendererFactory
 {
-    public static IFrameRenderer Create() => new PlaceholderRenderer();
+    public static IFrameRenderer Create() => new Rendering.WorldRenderer();
 }

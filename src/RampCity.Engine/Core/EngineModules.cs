@@ -10,5 +10,6 @@ internal static class EngineModules
         EngineLoop.RegisterModuleFactory(static () => new UiModule());
         EngineLoop.RegisterModuleFactory(static () => new AnimationModule());
         EngineLoop.RegisterModuleFactory(static () => new TweenModule());
+        EngineLoop.RegisterModuleFactory(() => new ParticleModule());
     }
 }

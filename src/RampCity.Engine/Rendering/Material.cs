@@ -31,7 +31,14 @@ public sealed class Material
     public const string FresnelColor2Property = "_FresnelColor2";
     public const string FresnelPowerProperty = "_FresnelPower";
     public const string MainTexProperty = "_MainTex";
+    /// <summary>0..1: how tight and bright the sun's highlight is (0.3 when unset).</summary>
+    public const string SmoothnessProperty = "_Smoothness";
     public const string EmissionKeyword = "_EMISSION";
+
+    /// <summary>Render queue buckets.</summary>
+    public const int QueueOpaque = 2000;
+    public const int QueueTransparent = 3000;
+    public const int QueueOverlay = 4000;
 
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -88,6 +95,7 @@ public sealed class Material
 
     // ---- named properties ----
     public bool HasColor(string name) => colors.ContainsKey(name);
+    public bool HasTexture(string name) => textures.TryGetValue(name, out var t) && t != null;
     public bool HasFloat(string name) => floats.ContainsKey(name);
 
     public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : (name == ColorProperty ? Color.White : Color.Black);
@@ -137,6 +145,17 @@ public sealed class Material
     {
         get => Color.A;
         set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>Light given off when the "_EMISSION" keyword is on: "_EmissionColor", else black.</summary>
+    public Color Emission => keywords.Contains(EmissionKeyword) ? GetColor(EmissionColorProperty) : Color.Black;
+
+    /// <summary>Sets "_EmissionColor" and switches the "_EMISSION" keyword on (off for black).</summary>
+    public void SetEmission(Color color)
+    {
+        SetColor(EmissionColorProperty, color);
+        if (color.R > 0f || color.G > 0f || color.B > 0f) EnableKeyword(EmissionKeyword);
+        else DisableKeyword(EmissionKeyword);
     }
 
     // ---- keywords ----

@@ -43,9 +43,10 @@ public sealed class MeshFilter : Component
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    Material?[] materials = Array.Empty<Material?>();
-    bool[] owned = Array.Empty<bool>();
+    MaterialSlots slots = new();
     internal static readonly List<MeshRenderer> active = new();
+    /// <summary>The drawing host's own per-renderer record (batching state, cached look-ups); never copied.</summary>
+    internal object? hostData;
 
     static MeshRenderer() => EngineLoop.ResetStatics += () => active.Clear();
 
@@ -56,73 +57,45 @@ public sealed class MeshRenderer : Behaviour
     public bool ReceiveShadows { get; set; } = true;
     /// <summary>Never moves after the scene is built: the renderer may merge it into static batches.</summary>
     public bool IsStatic { get; set; }
+    /// <summary>Tie-break inside a render queue: higher draws later (transparent pieces of one model).</summary>
+    public int SortingOrder { get; set; }
 
     public Material?[] SharedMaterials
     {
-        get => (Material?[])materials.Clone();
-        set
-        {
-            materials = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
-            owned = new bool[materials.Length];
-            Version++;
-        }
+        get => slots.CopyShared();
+        set => slots.SetShared(value, asOwn: false);
     }
 
     public Material? SharedMaterial
     {
-        get => materials.Length > 0 ? materials[0] : null;
-        set
-        {
-            if (materials.Length == 0) { materials = new Material?[1]; owned = new bool[1]; }
-            materials[0] = value;
-            owned[0] = false;
-            Version++;
-        }
+        get => slots.GetShared(0);
+        set => slots.SetShared(0, value, asOwn: false);
     }
 
     /// <summary>This renderer's own first material (copied from the shared one on first access).</summary>
     public Material? Material
     {
-        get => GetOwnMaterial(0);
-        set { SharedMaterial = value; if (owned.Length > 0) owned[0] = true; }
+        get => slots.GetOwn(0);
+        set => slots.SetShared(0, value, asOwn: true);
     }
 
     /// <summary>This renderer's own materials, one per slot (each copied on first access).</summary>
     public Material?[] Materials
     {
-        get
-        {
-            for (int i = 0; i < materials.Length; i++) GetOwnMaterial(i);
-            return (Material?[])materials.Clone();
-        }
-        set
-        {
-            SharedMaterials = value;
-            for (int i = 0; i < owned.Length; i++) owned[i] = true;
-        }
+        get => slots.GetAllOwn();
+        set => slots.SetShared(value, asOwn: true);
     }
 
-    public int MaterialCount => materials.Length;
-
-    Material? GetOwnMaterial(int i)
-    {
-        if (i >= materials.Length) return null;
-        var m = materials[i];
-        if (m != null && !owned[i])
-        {
-            m = new Material(m) { Name = m.Name + " (Instance)" };
-            materials[i] = m;
-            owned[i] = true;
-            Version++;
-        }
-        return m;
-    }
+    public int MaterialCount => slots.Count;
 
     /// <summary>The material drawn in slot i (shared or own, whichever is in place).</summary>
-    public Material? GetDrawnMaterial(int i) => i < materials.Length ? materials[i] : null;
+    public Material? GetDrawnMaterial(int i) => slots.GetShared(i);
+
+    /// <summary>True when slot i holds this renderer's own copy.</summary>
+    public bool HasOwnMaterial(int i) => slots.IsOwn(i);
 
     /// <summary>Moves when the material slots change.</summary>
-    public int Version { get; private set; }
+    public int Version => slots.Version;
 
     /// <summary>World-space box of the mesh (empty when there is none).</summary>
     public Bounds WorldBounds
@@ -139,9 +112,8 @@ public sealed class MeshRenderer : Behaviour
 
     internal override void AfterClone(Component source)
     {
-        var src = (MeshRenderer)source;
         // Copies share the source's materials; per-renderer copies are made again on demand.
-        materials = (Material?[])src.materials.Clone();
-        owned = new bool[materials.Length];
+        slots = ((MeshRenderer)source).slots.CloneShared();
+        hostData = null;
     }
 }

@@ -19,5 +19,7 @@ public static class GameScenes
         Scenes.Register(InitIndex, Init, InitScene.Build);
         Scenes.Register(GarageIndex, Garage, GarageScene.Build);
         Scenes.Register(CityIndex, City, CityScene.Build);
+        // Development scene (--scene RenderTest).
+        Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
     }
 }
