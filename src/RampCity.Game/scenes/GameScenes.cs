@@ -21,5 +21,7 @@ public static class GameScenes
         Scenes.Register(CityIndex, City, CityScene.Build);
         // Development scene (--scene RenderTest).
         Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
+        // Development scene (--scene AdsTest).
+        Scenes.Register(AdsTestScene.BuildIndex, AdsTestScene.Name, AdsTestScene.Build);
     }
 }

@@ -16,11 +16,11 @@ public static class LoadingPictures
     {
         var p = new PictureCanvas(Width, Height);
         p.VerticalGradient((0f, Hex(0x1B1F4B)), (0.42f, Hex(0x5E3A78)), (0.66f, Hex(0xFF8A4C)), (0.8f, Hex(0xFFC870)));
-        p.Disc(610f, 372f, 150f, Hex(0xFFD48A).WithAlpha(0.25f), soft: 160f);
-        p.Disc(610f, 372f, 62f, Hex(0xFFE2A8));
+        p.Disc(640f, 250f, 150f, Hex(0xFFD48A).WithAlpha(0.3f), soft: 170f);
+        p.Disc(640f, 250f, 58f, Hex(0xFFE2A8));
         var rng = new Random(11);
-        Buildings(p, rng, baseY: 440f, minH: 60f, maxH: 190f, Hex(0x4A3567), windows: 0f);
-        Buildings(p, rng, baseY: 470f, minH: 80f, maxH: 260f, Hex(0x1C1733), windows: 0.35f);
+        Buildings(p, rng, baseY: 470f, minH: 120f, maxH: 250f, Hex(0x503A6E), windows: 0f);
+        Buildings(p, rng, baseY: 470f, minH: 50f, maxH: 200f, Hex(0x1C1733), windows: 0.35f);
         Road(p, 470f);
         return p.ToTexture("loading skyline");
     }
@@ -41,12 +41,12 @@ public static class LoadingPictures
         }
         float ground = 388f;
         // Its reflection on the wet road, then the car.
-        var car = Car(480f, ground, 600f, 0f);
+        var car = Car(480f, ground, 640f, 0f);
         var mirrored = new Vector2[car.Length];
         for (int i = 0; i < car.Length; i++) mirrored[i] = new Vector2(car[i].X, 2f * ground - car[i].Y);
         p.Polygon(Hex(0x000000).WithAlpha(0.35f), mirrored);
         p.Polygon(Hex(0x05070D), car);
-        Wheels(p, 480f, ground, 600f, 0f);
+        Wheels(p, 480f, ground, 640f, 0f);
         p.Rect(0f, ground - 1f, Width, ground + 1f, Hex(0x9AD9C8).WithAlpha(0.5f));
         return p.ToTexture("loading sports car");
     }
@@ -63,9 +63,9 @@ public static class LoadingPictures
         // The ramp, and the car leaving it nose up.
         p.Polygon(Hex(0x0A0A18), new Vector2(0f, 540f), new Vector2(0f, 470f), new Vector2(260f, 370f), new Vector2(300f, 380f), new Vector2(300f, 540f));
         for (int i = 0; i < 6; i++)
-            p.Rect(150f + i * 20f, 215f + i * 9f, 330f + i * 10f, 218f + i * 9f, UiTheme.Accent.WithAlpha(0.55f - i * 0.07f));
-        Polygon(p, Car(530f, 300f, 430f, -12f), Hex(0x05060E));
-        Wheels(p, 530f, 300f, 430f, -12f);
+            p.Rect(120f + i * 14f, 262f + i * 11f, 300f + i * 6f, 265f + i * 11f, UiTheme.Accent.WithAlpha(0.55f - i * 0.07f));
+        Polygon(p, Car(560f, 330f, 440f, -10f), Hex(0x05060E));
+        Wheels(p, 560f, 330f, 440f, -10f);
         return p.ToTexture("loading ramp jump");
     }
 
@@ -95,41 +95,54 @@ public static class LoadingPictures
         for (float x = 10f; x < Width; x += 90f) p.Rect(x, 505f, x + 46f, 511f, UiTheme.Accent.WithAlpha(0.9f));
     }
 
-    /// <summary>A sports car's side profile, <paramref name="length"/> pixels long, its wheels on <paramref name="groundY"/>, tilted by degrees.</summary>
+    // A sports car seen from its side, nose to the right: x along the car (0 rear, 1 nose), y up, both in car lengths.
+    const float RearWheel = 0.19f, FrontWheel = 0.80f, WheelRadius = 0.075f, ArchRadius = 0.088f, Sill = 0.04f;
+
+    static readonly Vector2[] UpperProfile =
+    {
+        new(0.98f, Sill), new(1.00f, 0.09f), new(0.975f, 0.135f), new(0.86f, 0.172f), new(0.66f, 0.19f),
+        new(0.52f, 0.25f), new(0.42f, 0.257f), new(0.30f, 0.235f), new(0.12f, 0.167f), new(0.03f, 0.178f),
+        new(0.01f, 0.16f), new(0.00f, 0.09f), new(0.01f, Sill),
+    };
+
+    /// <summary>The car's outline, <paramref name="length"/> pixels long, its wheels on <paramref name="groundY"/>, tilted by degrees (negative: nose up).</summary>
     static Vector2[] Car(float cx, float groundY, float length, float tiltDegrees)
     {
-        ReadOnlySpan<float> profile = stackalloc float[]
+        var points = new List<Vector2>(48);
+        foreach (var p in UpperProfile) points.Add(p);
+        // Along the sill from the rear to the nose, over each wheel in an arch.
+        foreach (float wheel in new[] { RearWheel, FrontWheel })
         {
-            0.02f, 0.02f, 0.00f, 0.10f, 0.02f, 0.15f, 0.20f, 0.20f, 0.34f, 0.23f, 0.44f, 0.33f, 0.52f, 0.355f,
-            0.64f, 0.35f, 0.75f, 0.28f, 0.90f, 0.26f, 0.99f, 0.245f, 1.00f, 0.16f, 0.98f, 0.02f,
-        };
-        var points = new Vector2[profile.Length / 2];
-        for (int i = 0; i < points.Length; i++)
-            points[i] = Place(cx, groundY, length, tiltDegrees, profile[2 * i], profile[2 * i + 1]);
-        return points;
+            points.Add(new Vector2(wheel - ArchRadius, Sill));
+            for (int i = 0; i <= 10; i++)
+            {
+                float a = MathF.PI * (1f - i / 10f);
+                points.Add(new Vector2(wheel + MathF.Cos(a) * ArchRadius, WheelRadius + MathF.Sin(a) * ArchRadius));
+            }
+            points.Add(new Vector2(wheel + ArchRadius, Sill));
+        }
+        var placed = new Vector2[points.Count];
+        for (int i = 0; i < placed.Length; i++) placed[i] = Place(cx, groundY, length, tiltDegrees, points[i].X, points[i].Y);
+        return placed;
     }
 
-    /// <summary>Profile heights are in units of <see cref="BodyHeight"/> car lengths.</summary>
-    const float BodyHeight = 0.8f;
-
-    /// <summary>A profile point (x along the car 0..1 from the nose, y up) in picture pixels, turned about the car's ground centre.</summary>
+    /// <summary>A profile point in picture pixels, turned about the car's ground centre.</summary>
     static Vector2 Place(float cx, float groundY, float length, float tiltDegrees, float x, float y)
     {
         float a = tiltDegrees * MathF.PI / 180f;
-        var local = new Vector2((x - 0.5f) * length, -y * length * BodyHeight);
+        var local = new Vector2((x - 0.5f) * length, -y * length);
         var turned = new Vector2(local.X * MathF.Cos(a) - local.Y * MathF.Sin(a), local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));
         return new Vector2(cx, groundY) + turned;
     }
 
     static void Wheels(PictureCanvas p, float cx, float groundY, float length, float tiltDegrees)
     {
-        float r = length * 0.07f;
-        foreach (float x in new[] { 0.19f, 0.81f })
+        foreach (float x in new[] { RearWheel, FrontWheel })
         {
-            var c = Place(cx, groundY, length, tiltDegrees, x, 0.07f / BodyHeight);
-            p.Disc(c.X, c.Y, r, Hex(0x05070D));
-            p.Disc(c.X, c.Y, r * 0.62f, Hex(0x2C3550));
-            p.Disc(c.X, c.Y, r * 0.2f, UiTheme.Accent);
+            var c = Place(cx, groundY, length, tiltDegrees, x, WheelRadius);
+            p.Disc(c.X, c.Y, WheelRadius * length, Hex(0x05070D));
+            p.Disc(c.X, c.Y, WheelRadius * length * 0.64f, Hex(0x2C3550));
+            p.Disc(c.X, c.Y, WheelRadius * length * 0.2f, UiTheme.Accent);
         }
     }
 
