@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RampCity.Engine;
 using RampCity.Game;
 using RampCity.Game.Services;
@@ -35,18 +34,7 @@ static class AdvertsBench
     static void Measure(string what, HeadlessHost host, int frames = 1000)
     {
         host.Step(30); // warm up
-        var times = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (int f = 0; f < frames; f++)
-        {
-            sw.Restart();
-            EngineLoop.Tick(1f / 60f);
-            times[f] = sw.Elapsed.TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
         Console.WriteLine($"adverts: {what}, {frames} frames");
-        Console.WriteLine($"  median {times[frames / 2]:0.000} ms, p99 {times[frames * 99 / 100]:0.000} ms per frame; allocated {allocated / (double)frames:0.0} bytes per frame");
+        Console.WriteLine("  " + FrameTiming.Tick(frames));
     }
 }

@@ -103,37 +103,34 @@ public sealed class MobileOptions : Script
             case "optionsCloseButton": OptionMarks.SetShown(optionsMenu, false); return;
             case "nosButtonOptions": selectedNosOrDRS(0); return;
             case "drsButtonOptions": selectedNosOrDRS(1); return;
-            case "musicON":
-                ClickSound();
-                musicOnOFF = 1;
-                SettingsStore.SetInt(SettingsKeys.MusicOnOFF, 1);
-                ShowMusicSwitch(muted: true);
-                if (musicController._instance.Alive()) musicController._instance!.changeMusicVolume();
-                return;
-            case "musicOFF":
-                ClickSound();
-                musicOnOFF = 0;
-                SettingsStore.SetInt(SettingsKeys.MusicOnOFF, 0);
-                ShowMusicSwitch(muted: false);
-                if (musicController._instance.Alive()) musicController._instance!.changeMusicVolume();
-                return;
-            case "soundON":
-                ClickSound();
-                ShowSoundSwitch(muted: true);
-                soundOnOFF = 1;
-                SettingsStore.SetInt(SettingsKeys.soundOnOFF, 1);
-                return;
-            case "soundOFF":
-                ClickSound();
-                ShowSoundSwitch(muted: false);
-                soundOnOFF = 0;
-                SettingsStore.SetInt(SettingsKeys.soundOnOFF, 0);
-                return;
+            case "musicON": SetMusicSwitch(1); return;
+            case "musicOFF": SetMusicSwitch(0); return;
+            case "soundON": SetSoundSwitch(1); return;
+            case "soundOFF": SetSoundSwitch(0); return;
         }
         int quality = OptionMarks.QualityOf(name);
         if (quality >= 0) { selectedQuality(quality); return; }
         int scheme = OptionMarks.ControlSchemeOf(name);
         if (scheme >= 0) selectedControl(scheme);
+    }
+
+    /// <summary>A music switch button: 1 mutes the music player, 0 lets it play; both pick the music again.</summary>
+    void SetMusicSwitch(int value)
+    {
+        ClickSound();
+        musicOnOFF = value;
+        SettingsStore.SetInt(SettingsKeys.MusicOnOFF, value);
+        ShowMusicSwitch(muted: value == 1);
+        if (musicController._instance.Alive()) musicController._instance!.changeMusicVolume();
+    }
+
+    /// <summary>A sound switch button: 1 mutes every other sound present when the panel started, 0 unmutes them.</summary>
+    void SetSoundSwitch(int value)
+    {
+        ClickSound();
+        ShowSoundSwitch(muted: value == 1);
+        soundOnOFF = value;
+        SettingsStore.SetInt(SettingsKeys.soundOnOFF, value);
     }
 
     /// <summary>Muted: the "musicOFF" button shows (it turns music back on) and the music player's source is muted.</summary>

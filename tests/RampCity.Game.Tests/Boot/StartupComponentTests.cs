@@ -103,4 +103,48 @@ public class StartupComponentTests
         splash.PointerExited(null!);
         Assert.False(splash.MouseOnObject);
     }
+
+    [Fact]
+    public void The_watch_adverts_button_is_hidden_two_seconds_into_init_and_at_once_in_the_menu()
+    {
+        using var host = new GameHost();
+        host.Host.LoadScene(GameScenes.Init); // the terms dialog holds the scene here
+        var button = new GameObject("WatchAdsButton");
+        var check = new GameObject("CheckIfWatchAdsUsed");
+        Objects.KeepAcrossLoads(check);
+        check.AddComponent<CheckIfWatchAdsUsed>(c => c.WatchAdsButton = button);
+        host.StepSeconds(1.9f);
+        Assert.True(button.ActiveSelf);
+        host.StepSeconds(0.2f);
+        Assert.False(button.ActiveSelf);
+
+        var menuButton = new GameObject("MenuWatchAdsButton");
+        Objects.KeepAcrossLoads(menuButton);
+        check.GetComponent<CheckIfWatchAdsUsed>()!.WatchAdsButton = menuButton;
+        UiDriver.Click(TermsOfServiceDialog.AcceptButtonName);
+        host.Step();
+        Assert.Equal(GameScenes.Garage, Scenes.ActiveName);
+        Assert.False(menuButton.ActiveSelf);
+    }
+
+    sealed class RecordingOpener : IUrlOpener
+    {
+        public readonly List<string> Opened = new();
+        public bool Open(Uri url) { Opened.Add(url.AbsoluteUri); return true; }
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("", 0)]
+    [InlineData("https://rampcity.example/more-games", 1)]
+    [InlineData("file:///etc/passwd", 0)]
+    public void The_link_opener_opens_only_web_addresses(string? url, int opened)
+    {
+        using var host = new GameHost();
+        var opener = new RecordingOpener();
+        Platform.UrlOpener = opener;
+        IOSLinkOpener.Open(url);
+        IOSLinkOpener.CloseIfOpen();
+        Assert.Equal(opened, opener.Opened.Count);
+    }
 }
