@@ -13,6 +13,7 @@ public static class BenchRegistry
         new("audio-mix", "[voices] [--wav PATH]: desktop mixer cost per block and allocations per frame with many looping 3D voices", AudioMixBench.Run),
         new("adverts", "ms and bytes per frame of the advert hub in a booted run and of the simulated rewarded advert on screen", AdvertsBench.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+        new("ui-draw", "[frames]: frames per second of the interface test screen in a window (needs a display, e.g. xvfb-run)", UiDrawBench.Run),
         new("ui", "[tweens]: ms and bytes per frame for a 300-element canvas with 500 running tweens and its draw list", UiBench.Run),
         new("render-city", "[frames] [quality 0-2] [screenshot.png]: fps, draw calls and triangles of a 5,000-prop city with 5 cars at 1280x720 (needs a display: xvfb-run)", RenderCityBench.Run),
     };
