@@ -29,5 +29,6 @@ public static class BenchRegistry
         new("physics-queries", "ray, sweep and overlap casts: the game's per-step load and a 1,000-cast stress", PhysicsBench.RunQueries),
         new("car-models", ": build time, triangles and draw calls of each of the ten car models", CarModelBench.Run),
         new("procedural", "[DIR]: time the texture generators and mesh shapes; with DIR also write the pictures there", ProceduralBench.Run),
+        new("adverts", "ms and bytes per frame of the advert hub in a booted run and of the simulated rewarded advert on screen", AdvertsBench.Run),
     };
 }

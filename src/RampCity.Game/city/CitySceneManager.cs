@@ -10,4 +10,14 @@ public partial class CitySceneManager : Script
 {
     /// <summary>The player's inputs, camera switch and respawn are live (false while the city starts).</summary>
     public bool activateExternalKeys;
+/// The city scene's controller. This part is what the advert hub calls on it; the city's start-up, buttons
+/// and rewards fill in the rest.
+    /// <summary>A rewarded video paid: grant every pending reward.</summary>
+    public virtual void RewardedAdsCompleted() { }
+
+    /// <summary>No video could be shown or it failed: settle every pending reward without the bonus.</summary>
+    public virtual void RewardedAdsSkipped() { }
+
+    /// <summary>An interstitial closed (none is ever shown).</summary>
+    public virtual void InterstitialAdsCompleted_Closed() { }
 }

@@ -24,5 +24,7 @@ public static class GameScenes
         Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
         Scenes.Register(CarShowroomScene.BuildIndex, CarShowroomScene.Name, CarShowroomScene.Build);
         Scenes.Register(DriveTestScene.BuildIndex, DriveTestScene.Name, DriveTestScene.Build);
+        // Development scene (--scene AdsTest).
+        Scenes.Register(AdsTestScene.BuildIndex, AdsTestScene.Name, AdsTestScene.Build);
     }
 }
