@@ -90,6 +90,7 @@ public static class CarTemplates
     {
         var model = CarModels.Build(index);
         Rig(model, CarDrivingTable.Get(index), VP_CarController.PlayerTag);
+        PlayerCarExtras.Fit(model);
         return model.Root;
     }
 
