@@ -27,6 +27,8 @@ public static class CarTemplates
     const float WheelMass = 20f;
     /// <summary>Rigid-body drag of a car: the air and the drive line slow a coasting car a little, most at speed.</summary>
     public const float BodyDrag = 0.012f;
+    /// <summary>Tyres hold a little better along their rolling direction than across it (driving and braking).</summary>
+    const float ForwardGrip = 1.15f;
 
     /// <summary>Racing paint of the computer cars: body, first and second fresnel colour, per car.</summary>
     static readonly (Color Body, Color Fresnel1, Color Fresnel2)[] ComputerPaint =
@@ -160,7 +162,7 @@ public static class CarTemplates
                 w.SuspensionDistance = travel;
                 w.SuspensionSpring = new SuspensionSpring(spring, damper, RestCompression);
                 var fwd = WheelFrictionCurve.DefaultForward;
-                fwd.Stiffness = d.Grip;
+                fwd.Stiffness = d.Grip * ForwardGrip;
                 var side = WheelFrictionCurve.DefaultSideways;
                 side.Stiffness = d.Grip;
                 w.ForwardFriction = fwd;
