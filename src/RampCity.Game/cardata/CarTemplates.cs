@@ -17,7 +17,9 @@ public static class CarTemplates
     public const string ComputerSuffix = "_CPU";
     public const string WheelCollidersName = "Wheel Colliders";
     public const string BodyColliderName = "Body Collider";
-    public const string InteriorCameraName = "Interior Camera";
+    public const string InteriorCameraName = "InteriorCamera";
+    const string InteriorEyePath = "Interior/InteriorCamera";
+    const string SteeringWheelPath = "Interior/SteeringWheel";
     public const string AllAudioSourcesName = "All Audio Sources";
     /// <summary>Names of the wheel-collider objects, in the order FL, FR, RL, RR.</summary>
     public static readonly string[] WheelColliderNames = { "FL", "FR", "RL", "RR" };
@@ -184,6 +186,8 @@ public static class CarTemplates
             c.RearRightWheelCollider = wheels[CarLayout.RR];
             c.COM = comMarker;
             c.chassis = model.Model.GameObject;
+            c.SteeringWheel = model.Model.Find(SteeringWheelPath);
+            c.steeringWheelRotateAround = SteeringWheelRotateAround.ZAxis; // the wheel turns about its column
             c._wheelTypeChoise = d.Drive;
             c.maxspeed = d.TopSpeed;
             c.engineTorque = d.EngineTorque;
@@ -211,10 +215,14 @@ public static class CarTemplates
             c.Height = 1.2f + spec.Height * 0.6f;
         });
 
-        // The interior camera rides with the chassis, at the driver's eyes.
-        var interior = new GameObject(InteriorCameraName, model.Model);
-        interior.Transform.LocalPosition = layout.InteriorCamera;
-        interior.AddComponent<InteriorCameraAnchor>();
+        // The interior camera rides with the chassis, at the driver's eyes (the model's own eye point).
+        var eye = model.Model.Find(InteriorEyePath);
+        if (eye == null)
+        {
+            eye = new GameObject(InteriorCameraName, model.Model).Transform;
+            eye.LocalPosition = layout.InteriorCamera;
+        }
+        eye.GameObject.AddComponent<InteriorCameraAnchor>();
         return car;
     }
 

@@ -10,5 +10,6 @@ public static class GameStatics
     {
         GameState.ResetStatics();
         DevLaunch.Clear();
+        VP_CarController.ResetStatics();
     }
 }

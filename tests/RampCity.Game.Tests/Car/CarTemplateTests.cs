@@ -50,7 +50,10 @@ public class CarTemplateTests
         Assert.True(body.Center.Y + body.Size.Y * 0.5f > wheelTop);
 
         // Interior anchor, lights where a light component looks for them, and the tuning bases.
-        Assert.NotNull(t.GetComponentInChildren<InteriorCameraAnchor>(includeInactive: true));
+        var anchor = t.GetComponentInChildren<InteriorCameraAnchor>(includeInactive: true);
+        Assert.NotNull(anchor);
+        Assert.True(car.chassis!.Transform.Find("Interior/InteriorCamera") == anchor!.Transform, "the anchor rides with the chassis");
+        Assert.NotNull(car.SteeringWheel);
         var lights = t.GetComponentsInChildren<Light>(includeInactive: true);
         Assert.All(lights.Where(l => l.Name.StartsWith("HeadLight", StringComparison.Ordinal)), l => Assert.True(t.Transform.InverseTransformPoint(l.Transform.Position).Z > 0f));
         Assert.All(lights.Where(l => l.Name.StartsWith("BrakeLight", StringComparison.Ordinal) || l.Name.StartsWith("ReverseLight", StringComparison.Ordinal)),
