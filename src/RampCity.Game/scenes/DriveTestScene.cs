@@ -41,10 +41,20 @@ public sealed class DriveTestDriver : Script
     public int carIndex;
     public VP_CarController? car;
 
+    VehicleControllerType? before;
+
     protected override void OnFirstFrame()
     {
-        VehicleSettingsAsset.Current.ControllerType = VehicleControllerType.Keyboard;
+        var settings = VehicleSettingsAsset.Current;
+        before = settings.ControllerType;
+        settings.ControllerType = VehicleControllerType.Keyboard;
         Spawn(carIndex);
+    }
+
+    // The keyboard is this scene's alone: the next scene gets the controls it had.
+    protected override void OnDestroyed()
+    {
+        if (before is { } type) VehicleSettingsAsset.Current.ControllerType = type;
     }
 
     protected override void OnFrame()
@@ -61,6 +71,13 @@ public sealed class DriveTestDriver : Script
         var controller = VehicleRegistry.Spawn(CarTemplates.PlayerTemplate(index), DriveTestTrack.Start, Quaternion.Identity,
             registerAsPlayerVehicle: true, controllable: true, engineRunning: true);
         car = controller as VP_CarController;
+        if (car != null)
+        {
+            // As the car's customization sets it up in the city: NOS and turbo fitted, no rev limiter.
+            VehicleCustomization.SetNos(car, true);
+            VehicleCustomization.SetTurbo(car, true);
+            car.useRevLimiter = false;
+        }
         if (car != null) Log.Info($"[drive test] {car.Name}: {CarDrivingTable.Get(index).TopSpeed:0} km/h, {car.engineTorque:0} N·m, {car.rigid?.Mass:0} kg");
     }
 }
