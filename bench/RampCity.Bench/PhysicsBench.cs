@@ -52,24 +52,33 @@ static class PhysicsBench
     static void Print(string name, Figures f) =>
         Console.WriteLine($"  {name,-48} median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, max {f.Max:0.000} ms, {f.BytesPerStep:0} bytes/step, {f.Awake} awake bodies");
 
-    static Figures Measure(Action step, int steps, Func<int> awake)
+    /// <summary>Warms the action up past the tiered compiler's promotion, then times it: sorted milliseconds and bytes per run.</summary>
+    static (double[] Sorted, double Bytes) Time(Action a, int runs, int warmup)
     {
-        for (int i = 0; i < Warmup; i++) step();
-        Thread.Sleep(300); // let the tiered compiler finish promoting the hot code
-        for (int i = 0; i < 20; i++) step();
+        for (int i = 0; i < warmup; i++) a();
+        Thread.Sleep(300);
+        for (int i = 0; i < 20; i++) a();
         GC.Collect();
-        var times = new double[steps];
+        var times = new double[runs];
         long before = GC.GetTotalAllocatedBytes(true);
         var sw = new Stopwatch();
-        for (int i = 0; i < steps; i++)
+        for (int i = 0; i < runs; i++)
         {
             sw.Restart();
-            step();
+            a();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long bytes = GC.GetTotalAllocatedBytes(true) - before;
         Array.Sort(times);
-        return new Figures(times[steps / 2], times[Math.Min(steps - 1, steps * 99 / 100)], times[^1], bytes / (double)steps, awake());
+        return (times, bytes / (double)runs);
+    }
+
+    static double P99(double[] sorted) => sorted[Math.Min(sorted.Length - 1, sorted.Length * 99 / 100)];
+
+    static Figures Measure(Action step, int steps, Func<int> awake)
+    {
+        var (t, bytes) = Time(step, steps, Warmup);
+        return new Figures(t[t.Length / 2], P99(t), t[^1], bytes, awake());
     }
 
     static Figures Engine(bool multiThreaded, int steps, bool queries, bool drive)
@@ -220,22 +229,7 @@ static class PhysicsBench
 
     static void Report(string name, Action a)
     {
-        // Warm up past the tiered compiler's promotion, so the figures are of optimised code.
-        for (int i = 0; i < 200; i++) a();
-        Thread.Sleep(300);
-        for (int i = 0; i < 50; i++) a();
-        const int runs = 300;
-        var times = new double[runs];
-        long before = GC.GetTotalAllocatedBytes(true);
-        var sw = new Stopwatch();
-        for (int i = 0; i < runs; i++)
-        {
-            sw.Restart();
-            a();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        long bytes = GC.GetTotalAllocatedBytes(true) - before;
-        Array.Sort(times);
-        Console.WriteLine($"  {name,-48} median {times[runs / 2]:0.000} ms, p99 {times[runs * 99 / 100]:0.000} ms, {bytes / (double)runs:0} bytes/run");
+        var (t, bytes) = Time(a, 300, 200);
+        Console.WriteLine($"  {name,-48} median {t[t.Length / 2]:0.000} ms, p99 {P99(t):0.000} ms, {bytes:0} bytes/run");
     }
 }

@@ -39,11 +39,13 @@ public enum RigidbodyInterpolation
     Interpolate = 1,
 }
 
-/// <summary>Discrete collision tests, or swept tests that stop fast bodies tunnelling through thin walls.</summary>
+/// <summary>Discrete collision tests, or swept tests that stop fast bodies tunnelling through thin walls (all continuous modes sweep).</summary>
 public enum CollisionDetectionMode
 {
     Discrete = 0,
     Continuous = 1,
+    ContinuousDynamic = 2,
+    ContinuousSpeculative = 3,
 }
 
 /// <summary>Whether a query reports trigger colliders.</summary>

@@ -114,7 +114,7 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode CollisionDetection
     {
         get => collisionDetection;
-        set { collisionDetection = value; if (body != null) body.J.EnableCcd = value == CollisionDetectionMode.Continuous; }
+        set { collisionDetection = value; if (body != null) body.J.EnableCcd = value != CollisionDetectionMode.Discrete; }
     }
 
     /// <summary>
@@ -402,7 +402,7 @@ public sealed class Rigidbody : Component
         var j = body!.J;
         j.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = useGravity;
-        j.EnableCcd = collisionDetection == CollisionDetectionMode.Continuous;
+        j.EnableCcd = collisionDetection != CollisionDetectionMode.Discrete;
         ApplyDamping();
         ApplySleep();
         ApplyConstraints();

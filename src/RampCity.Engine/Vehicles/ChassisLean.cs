@@ -25,8 +25,10 @@ public sealed class ChassisLean : Script
 
     public Transform? Joint => joint;
 
-    protected override void OnCreated()
+    // Re-parenting waits for the first frame: during the car's activation its child list must not change.
+    protected override void OnFirstFrame()
     {
+        if (joint != null && joint.Alive()) return; // a copy of a live car brings its joint along
         car = GetComponentInParent<Rigidbody>();
         var parent = Transform.Parent;
         if (car == null || parent == null) return;

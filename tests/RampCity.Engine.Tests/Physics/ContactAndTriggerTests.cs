@@ -167,6 +167,24 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
+    public void GrowingTriggerSphereReachesABodyAtRest()
+    {
+        using var host = new HeadlessHost();
+        var zone = new GameObject("Alarm");
+        var sphere = zone.AddComponent<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
+        var hooks = zone.AddComponent<HookRecorder>();
+        PhysicsScene.Ball("Car", new Vector3(4, 0, 0), gravity: false);
+        host.Steps(5);
+        Assert.Empty(hooks.Events);
+        sphere.Radius = 4f;
+        host.Steps(2);
+        Assert.Equal(1, hooks.Count("TriggerEnter:Car"));
+        sphere.Radius = 2f;
+        host.Steps(2);
+        Assert.Equal(1, hooks.Count("TriggerExit:Car"));
+    }
+
+    [Fact]
     public void IgnoredLayerPairsPassThroughEachOther()
     {
         using var host = new HeadlessHost();

@@ -166,6 +166,38 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void KinematicToggleAroundAMoveTeleportsAndThenFallsAgain()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.BoxFloor();
+        var car = PhysicsScene.Box("Car", new Vector3(0, 0.5f, 0));
+        host.Steps(20);
+        // A teleport gate: kinematic, moved, dynamic again within one frame.
+        car.IsKinematic = true;
+        car.Transform.Position = new Vector3(30, 5, 10);
+        car.IsKinematic = false;
+        host.Steps(1);
+        Assert.True(Vector3.Distance(new Vector3(30, 5, 10), car.Transform.Position) < 0.05f);
+        host.Steps(100);
+        Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(30f, car.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void FrozenKinematicBodyStillFollowsItsTransform()
+    {
+        using var host = new HeadlessHost();
+        var car = PhysicsScene.Box("Car", Vector3.Zero, gravity: false);
+        car.IsKinematic = true;
+        car.Constraints = RigidbodyConstraints.FreezeAll;
+        host.Steps(2);
+        car.Transform.Position = new Vector3(0, 0.5f, 0);
+        host.Steps(1);
+        Assert.Equal(0.5f, car.Position.Y, 3);
+        Assert.Equal(0.5f, car.WorldCenterOfMass.Y, 3);
+    }
+
+    [Fact]
     public void InterpolationBlendsBetweenSteps()
     {
         using var host = new HeadlessHost();

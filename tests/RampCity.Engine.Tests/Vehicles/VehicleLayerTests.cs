@@ -177,6 +177,7 @@ public class VehicleLayerTests
         Assert.Same(joint, chassis.Transform.Parent);
         Assert.NotNull(joint!.GameObject.GetComponent<Rigidbody>());
         Assert.Same(car.Body, chassis.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.All(car.Wheels, w => Assert.True(w.IsActiveAndEnabled && w.IsGrounded));
         car.Driver.MotorTorque = 600f;
         car.Driver.Throttle = 1f;
         host.Steps(30);
