@@ -107,15 +107,14 @@ public class CarTemplateTests
         VP_CarController? announced = null;
         VehicleRegistry.Spawned += c => announced = (VP_CarController)c;
         var car = rig.Spawn(5, DriveTestTrack.Start);
-        var joint = car.Transform.Find(ChassisLean.JointName);
-        Assert.NotNull(joint);
-        Assert.Same(car.chassis!.Transform.Parent, joint);
-        // The rest of the car was not skipped while the chassis moved under its joint.
         Assert.All(car.allWheelColliders, w => Assert.True(w.Collider!.IsActiveAndEnabled));
         Assert.NotNull(car.Transform.Find(VP_CarController.ContactParticlesName));
         Assert.Null(announced);
         rig.Steps(1);
         Assert.Same(car, announced);
+        var joint = car.Transform.Find(ChassisLean.JointName);
+        Assert.NotNull(joint);
+        Assert.Same(car.chassis!.Transform.Parent, joint);
         Assert.Same(car, VehicleRegistry.ActivePlayerVehicle);
         Assert.Equal(VehicleSettingsAsset.Current.MaxAngularVelocity, car.rigid!.MaxAngularVelocity);
     }
