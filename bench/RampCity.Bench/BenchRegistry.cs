@@ -12,6 +12,7 @@ public static class BenchRegistry
         new("sound-render", "DIR [--excerpts DIR]: synthesise every sound and both music loops, time it, write WAVs", SoundRenderBench.Run),
         new("audio-mix", "[voices] [--wav PATH]: desktop mixer cost per block and allocations per frame with many looping 3D voices", AudioMixBench.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
+        new("car-models", ": build time, triangles and draw calls of each of the ten car models", CarModelBench.Run),
         new("procedural", "[DIR]: time the texture generators and mesh shapes; with DIR also write the pictures there", ProceduralBench.Run),
         new("render-city", "[frames] [quality 0-2] [screenshot.png]: fps, draw calls and triangles of a 5,000-prop city with 5 cars at 1280x720 (needs a display: xvfb-run)", RenderCityBench.Run),
         new("ui", "[tweens]: ms and bytes per frame for a 300-element canvas with 500 running tweens and its draw list", UiBench.Run),

@@ -13,9 +13,11 @@ public static class CarShowroomScene
 {
     public const string Name = "CarShowroom";
     public const int BuildIndex = 91;
+    /// <summary>The object holding the name labels (hidden in close looks).</summary>
+    public const string LabelsName = "Labels";
 
-    /// <summary>Where the rim wall stands (well to the side of the cars).</summary>
-    public static readonly Vector3 RimWall = new(70f, 0f, 0f);
+    /// <summary>Where the rim wall stands (well behind the camera that looks at the cars).</summary>
+    public static readonly Vector3 RimWall = new(0f, 0f, -60f);
 
     public static void Build()
     {
@@ -27,8 +29,9 @@ public static class CarShowroomScene
         RenderEnvironment.FogStart = 60f;
         RenderEnvironment.FogEnd = 300f;
 
+        var labels = new GameObject(LabelsName);
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.FarClip = 500f; });
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 46f; c.FarClip = 500f; });
         cam.AddComponent<ShowroomCamera>();
 
         var sun = new GameObject("Sun");
@@ -39,7 +42,7 @@ public static class CarShowroomScene
         var floorTex = TextureGen.Checker(256, 256, 2, 2, new Color(0.3f, 0.31f, 0.33f), new Color(0.26f, 0.27f, 0.29f));
         var floor = new Material("showroom floor") { MainTexture = floorTex };
         floor.SetFloat(CarMaterials.SmoothnessProperty, 0.55f);
-        Static("Floor", MeshBuilder.Build("floor", b => b.AddPlane(new Vector3(30f, 0, 5f), 260f, 120f, 1, 1, new Vector2(65f, 30f))), floor);
+        Static("Floor", MeshBuilder.Build("floor", b => b.AddPlane(new Vector3(0f, 0f, -10f), 240f, 180f, 1, 1, new Vector2(60f, 45f))), floor);
 
         var podium = new Material("podium") { Color = new Color(0.52f, 0.53f, 0.56f) };
         podium.SetFloat(CarMaterials.SmoothnessProperty, 0.4f);
@@ -47,20 +50,20 @@ public static class CarShowroomScene
         stripe.SetEmission(new Color(0.5f, 0.25f, 0.03f));
 
         // the back tier, so the second row shows over the first
-        Static("Tier", MeshBuilder.Build("tier", b => b.AddBevelBox(new Vector3(0, 0.45f, 7.5f), new Vector3(29f, 0.9f, 6.4f), 0.06f)), podium);
+        Static("Tier", MeshBuilder.Build("tier", b => b.AddBevelBox(new Vector3(0, 0.45f, 6.8f), new Vector3(26.5f, 0.9f, 6f), 0.06f)), podium);
 
         for (int i = 0; i < CarTable.Count; i++)
         {
             var spot = CarSpot(i);
             Static("Turntable " + i, MeshBuilder.Build("turntable", b =>
             {
-                b.AddCylinder(spot - new Vector3(0, 0.03f, 0), 2.6f, 0.08f, 40);
+                b.AddCylinder(spot - new Vector3(0, 0.03f, 0), 2.35f, 0.08f, 40);
             }), podium);
-            Static("Turntable ring " + i, MeshBuilder.Build("ring", b => b.AddTorus(spot + new Vector3(0, 0.012f, 0), 2.6f, 0.03f, 40, 4)), stripe);
+            Static("Turntable ring " + i, MeshBuilder.Build("ring", b => b.AddTorus(spot + new Vector3(0, 0.012f, 0), 2.35f, 0.03f, 40, 4)), stripe);
             var car = CarModels.Build(i);
             car.Root.Transform.Position = spot;
-            car.Root.Transform.EulerAngles = new Vector3(0, 180f + (i % 5 - 2) * 14f + 28f, 0);
-            var label = new GameObject("Label " + car.Spec.Name);
+            car.Root.Transform.EulerAngles = new Vector3(0, CarYaw(i), 0);
+            var label = new GameObject("Label " + car.Spec.Name, labels.Transform);
             label.Transform.Position = spot + new Vector3(0, car.Spec.Height + 0.55f, 0);
             label.AddComponent<TextLabel>(t => { t.Text = i + "  " + car.Spec.Name; t.Size = 0.32f; t.Color = Color.White; });
         }
@@ -74,10 +77,11 @@ public static class CarShowroomScene
         {
             var rim = RimModels.Build(i);
             rim.Transform.Position = RimSpot(i);
-            // the rim face looks along -X; turn it towards the viewer at -Z
-            rim.Transform.EulerAngles = new Vector3(0, -90f, 0);
-            var label = new GameObject("Label Rim_" + i);
-            label.Transform.Position = RimSpot(i) + new Vector3(0, 0.56f, -0.2f);
+            // the rim face looks along -X; turn it most of the way towards the viewer at -Z
+            rim.Transform.EulerAngles = new Vector3(0, -72f, 0);
+            rim.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1.25f);
+            var label = new GameObject("Label Rim_" + i, labels.Transform);
+            label.Transform.Position = RimSpot(i) + new Vector3(0, 0.62f, -0.2f);
             label.AddComponent<TextLabel>(t => { t.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture); t.Size = 0.2f; t.Color = new Color(1f, 0.85f, 0.4f); });
         }
 
@@ -89,8 +93,11 @@ public static class CarShowroomScene
 
     /// <summary>Where car <paramref name="i"/> stands: cars 0..4 in front, 5..9 on the tier behind.</summary>
     public static Vector3 CarSpot(int i) => i < 5
-        ? new Vector3((i - 2) * 5.5f, 0f, 0f)
-        : new Vector3((i - 7) * 5.5f, 0.9f, 7.5f);
+        ? new Vector3((i - 2) * 5.0f, 0f, 0f)
+        : new Vector3((i - 7) * 5.0f, 0.9f, 6.8f);
+
+    /// <summary>Heading of car <paramref name="i"/> on its turntable: turned towards the hall's camera.</summary>
+    public static float CarYaw(int i) => 180f + (i % 5 - 2) * 14f + 28f;
 
     public static Vector3 RimSpot(int i) => RimWall + new Vector3((i % 11 - 5) * 1.0f, 0.6f + (i / 11) * 1.45f, 0f);
 
@@ -111,7 +118,7 @@ public static class CarShowroomScene
 
 /// <summary>
 /// The showroom camera: Tab switches between the cars and the rim wall (1 and 2 pick them directly); Right and
-/// Left step through close looks at the cars one by one.
+/// Left step through close looks at the cars one by one, Down turns a close look round to the car's back.
 /// </summary>
 public sealed class ShowroomCamera : Script
 {
@@ -119,6 +126,8 @@ public sealed class ShowroomCamera : Script
 
     /// <summary>0 the cars, 1 the rims, 2 + n a close look at car n.</summary>
     public int view;
+    /// <summary>Close looks from behind the car.</summary>
+    public bool fromBehind;
 
     protected override void OnFirstFrame() => Apply();
 
@@ -130,12 +139,15 @@ public sealed class ShowroomCamera : Script
         if (Input.GetKeyDown(Key.Alpha2)) view = RimsView;
         if (Input.GetKeyDown(Key.Right)) view = view < 2 ? 2 : 2 + (view - 1) % CarTable.Count;
         if (Input.GetKeyDown(Key.Left)) view = view < 2 ? 2 + CarTable.Count - 1 : 2 + (view - 3 + CarTable.Count) % CarTable.Count;
-        if (view != before) Apply();
+        bool turned = Input.GetKeyDown(Key.Down);
+        if (turned) fromBehind = !fromBehind;
+        if (view != before || turned) Apply();
     }
 
     void Apply()
     {
         var t = Transform;
+        Objects.Find(CarShowroomScene.LabelsName)?.SetActive(view < 2);
         if (view == RimsView)
         {
             var wall = CarShowroomScene.RimWall;
@@ -144,14 +156,16 @@ public sealed class ShowroomCamera : Script
         }
         else if (view >= 2)
         {
-            var spot = CarShowroomScene.CarSpot(Math.Clamp(view - 2, 0, CarTable.Count - 1));
-            t.Position = spot + new Vector3(-3.2f, 1.9f, -5.6f);
+            int car = Math.Clamp(view - 2, 0, CarTable.Count - 1);
+            var spot = CarShowroomScene.CarSpot(car);
+            // three quarters from the front, or from the back (higher for the front row, over the tier behind it)
+            t.Position = spot + (!fromBehind ? new Vector3(-2.4f, 1.8f, -5.8f) : car < 5 ? new Vector3(2.6f, 3.6f, 4.6f) : new Vector3(2.6f, 2.2f, 5.6f));
             t.LookAt(spot + new Vector3(0, 0.55f, 0));
         }
         else
         {
-            t.Position = new Vector3(0f, 8.2f, -19.5f);
-            t.LookAt(new Vector3(0f, 0.3f, 3.4f));
+            t.Position = new Vector3(0f, 6.4f, -15.8f);
+            t.LookAt(new Vector3(0f, 0.4f, 3.6f));
         }
     }
 }

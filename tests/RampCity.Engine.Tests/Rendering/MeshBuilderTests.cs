@@ -199,4 +199,21 @@ public class MeshBuilderTests
         Assert.True(Polygon2D.Triangulate(reversed, tris));
         Assert.False(Polygon2D.Triangulate(new Vector2[] { new(0, 0), new(1, 1), new(2, 2) }, new List<int>()));
     }
+
+    [Fact]
+    public void Bad_sizes_and_counts_give_a_finite_mesh_and_a_log_line()
+    {
+        using var host = new HeadlessHost();
+        var m = MeshBuilder.Build("odd", b =>
+        {
+            b.AddBox(Vector3.Zero, new Vector3(float.NaN, 1, 1));
+            b.AddSphere(Vector3.Zero, 1f, int.MaxValue, -5);
+            b.AddTorus(Vector3.Zero, 1f, 0.2f, 0, 1_000_000);
+            using (b.Place(new Vector3(float.PositiveInfinity, 0, 0))) b.AddCone(Vector3.Zero, 1, 1, 8);
+        });
+        Assert.All(m.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
+        Assert.All(m.Normals, n => Assert.True(float.IsFinite(n.X) && float.IsFinite(n.Y) && float.IsFinite(n.Z)));
+        Assert.True(m.TriangleCount < 400_000, "division counts are capped");
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Warning && l.Text.StartsWith("[mesh] odd:", StringComparison.Ordinal));
+    }
 }

@@ -6,6 +6,10 @@ namespace RampCity.Engine.Procedural;
 public sealed partial class MeshBuilder
 {
     const float TwoPi = MathF.PI * 2f;
+    /// <summary>Most segments or rings a round shape takes (more would only waste triangles).</summary>
+    public const int MaxDivisions = 256;
+
+    static int Divisions(int n, int min) => Math.Clamp(n, min, MaxDivisions);
 
     // ---- orientation helpers ----
 
@@ -171,7 +175,7 @@ public sealed partial class MeshBuilder
 
     /// <summary>Adds a flat disc facing +Y (or −Y when <paramref name="facingUp"/> is false).</summary>
     public void AddDisc(Vector3 center, float radius, int segments, bool facingUp = true) =>
-        AddCap(center, radius, Math.Max(3, segments), facingUp);
+        AddCap(center, radius, Divisions(segments, 3), facingUp);
 
     void AddCap(Vector3 center, float radius, int segments, bool up)
     {
@@ -216,7 +220,7 @@ public sealed partial class MeshBuilder
     public void AddFrustum(Vector3 bottomCenter, float bottomRadius, float topRadius, float height, int segments,
         bool capBottom = true, bool capTop = true, bool smooth = true)
     {
-        segments = Math.Max(3, segments);
+        segments = Divisions(segments, 3);
         Span<Vector2> profile = stackalloc Vector2[2] { new(bottomRadius, 0), new(topRadius, height) };
         using (Place(bottomCenter))
         {
@@ -229,8 +233,8 @@ public sealed partial class MeshBuilder
     /// <summary>Adds a UV sphere (segments around, rings from pole to pole), smooth shaded.</summary>
     public void AddSphere(Vector3 center, float radius, int segments, int rings)
     {
-        segments = Math.Max(3, segments);
-        rings = Math.Max(2, rings);
+        segments = Divisions(segments, 3);
+        rings = Divisions(rings, 2);
         Span<Vector2> profile = stackalloc Vector2[rings + 1];
         Span<Vector2> normal = stackalloc Vector2[rings + 1];
         Span<float> v = stackalloc float[rings + 1];
@@ -247,8 +251,8 @@ public sealed partial class MeshBuilder
     /// <summary>Adds a capsule along Y: total <paramref name="height"/> including the two half spheres.</summary>
     public void AddCapsule(Vector3 center, float radius, float height, int segments, int ringsPerCap)
     {
-        segments = Math.Max(3, segments);
-        ringsPerCap = Math.Max(1, ringsPerCap);
+        segments = Divisions(segments, 3);
+        ringsPerCap = Divisions(ringsPerCap, 1);
         float half = MathF.Max(0f, height * 0.5f - radius);
         int n = (ringsPerCap + 1) * 2;
         Span<Vector2> profile = stackalloc Vector2[n];
@@ -276,8 +280,8 @@ public sealed partial class MeshBuilder
     /// <summary>Adds a torus around the Y axis (a ring lying flat): <paramref name="sides"/> facets around the tube.</summary>
     public void AddTorus(Vector3 center, float majorRadius, float minorRadius, int segments, int sides)
     {
-        segments = Math.Max(3, segments);
-        sides = Math.Max(3, sides);
+        segments = Divisions(segments, 3);
+        sides = Divisions(sides, 3);
         Span<Vector2> profile = stackalloc Vector2[sides + 1];
         Span<Vector2> normal = stackalloc Vector2[sides + 1];
         Span<float> v = stackalloc float[sides + 1];

@@ -27,7 +27,7 @@ public sealed partial class MeshBuilder
     public void AddLathe(ReadOnlySpan<Vector2> profile, int segments, bool smoothAround = true, bool smoothProfile = false)
     {
         if (profile.Length < 2) return;
-        segments = Math.Max(3, segments);
+        segments = Divisions(segments, 3);
         float total = 0f;
         for (int k = 1; k < profile.Length; k++) total += Vector2.Distance(profile[k - 1], profile[k]);
         total = MathF.Max(total, 1e-6f);
@@ -303,10 +303,11 @@ public sealed partial class MeshBuilder
 
     /// <summary>
     /// Skins a row of closed cross-sections (each ring the same number of points, in the same order), flat per
-    /// face, with optional fans closing the first and last ring. <paramref name="slotOf"/>(section, edge) may
-    /// send a face to another material slot (paint, glass, trim on one car body); null keeps the current slot.
+    /// face, with optional fans closing the first and last ring. <paramref name="styleOf"/>(section, edge) may
+    /// give a face another material slot and colour (paint, glass, trim on one car body); null keeps the
+    /// current ones. The end fans take the builder's slot and colour.
     /// </summary>
-    public void AddLoft(IReadOnlyList<Vector3[]> rings, bool capStart = true, bool capEnd = true, Func<int, int, int>? slotOf = null)
+    public void AddLoft(IReadOnlyList<Vector3[]> rings, bool capStart = true, bool capEnd = true, Func<int, int, FaceStyle>? styleOf = null)
     {
         if (rings.Count < 2) return;
         int n = rings[0].Length;
@@ -320,6 +321,7 @@ public sealed partial class MeshBuilder
         if (ringNormal.LengthSquared() < 1e-12f) ringNormal = NewellNormal(rings[1]);
         bool forwardOrder = Vector3.Dot(ringNormal, along) > 0f;
         int savedSlot = SubMesh;
+        var savedColor = Color;
         for (int k = 0; k + 1 < rings.Count; k++)
             for (int j = 0; j < n; j++)
             {
@@ -328,13 +330,14 @@ public sealed partial class MeshBuilder
                 var b = rings[k][j1];
                 var c = rings[k + 1][j1];
                 var d = rings[k + 1][j];
-                if (slotOf != null) SubMesh = slotOf(k, j);
+                if (styleOf != null) Use(styleOf(k, j));
                 var uv0 = new Vector2((float)j / n, (float)k / (rings.Count - 1));
                 var uv1 = new Vector2((float)(j + 1) / n, (float)(k + 1) / (rings.Count - 1));
                 if (forwardOrder) AddQuadSkippingDegenerate(a, b, c, d, uv0, uv1);
                 else AddQuadSkippingDegenerate(a, d, c, b, uv0, uv1);
             }
         SubMesh = savedSlot;
+        Color = savedColor;
         var dir = Vector3.Normalize(along);
         if (capStart) AddFan(rings[0], -dir);
         if (capEnd) AddFan(rings[^1], dir);

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace RampCity.Engine.Procedural;
 
+/// <summary>A material slot and a vertex colour to build faces with (one material, many tinted parts).</summary>
+public readonly record struct FaceStyle(int SubMesh, Color Color);
+
 /// <summary>
 /// Collects vertices and triangles and turns them into a <see cref="Mesh"/>. Every shape of the procedural
 /// library is a method on this builder, so many shapes can share one mesh (one draw call per material slot).
@@ -36,6 +39,7 @@ public sealed partial class MeshBuilder
     bool identity = true;
     int subMesh;
     bool anyColour;
+    int invalidVertices;
 
     public int VertexCount => positions.Count;
 
@@ -62,6 +66,13 @@ public sealed partial class MeshBuilder
             while (subMeshes.Count <= value) subMeshes.Add(new List<int>());
             subMesh = value;
         }
+    }
+
+    /// <summary>Builds the following faces in this slot and colour.</summary>
+    public void Use(FaceStyle style)
+    {
+        SubMesh = style.SubMesh;
+        Color = style.Color;
     }
 
     /// <summary>Local-to-mesh transform applied to vertices added from now on.</summary>
@@ -129,6 +140,13 @@ public sealed partial class MeshBuilder
             position = Vector3.Transform(position, transform);
             normal = Vector3.TransformNormal(normal, normalMatrix);
         }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            // a bad size or placement must not reach the renderer or a collider as NaN
+            position = Vector3.Zero;
+            invalidVertices++;
+        }
+        if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y)) uv = Vector2.Zero;
         positions.Add(position);
         normals.Add(Vec3.SafeNormalize(Inward ? -normal : normal));
         uvs.Add(uv);
@@ -226,6 +244,7 @@ public sealed partial class MeshBuilder
         Color = Color.White;
         Inward = false;
         anyColour = false;
+        invalidVertices = 0;
     }
 
     // ---- output ----
@@ -236,6 +255,8 @@ public sealed partial class MeshBuilder
     /// </summary>
     public Mesh ToMesh(string name = "mesh", bool flatShaded = false)
     {
+        if (invalidVertices > 0)
+            Log.Warning($"[mesh] {name}: {invalidVertices} vertices were not finite numbers and were put at the origin");
         // Trailing empty slots are kept: a material slot without triangles still lines up with its material.
         var mesh = new Mesh(name);
         int slots = subMeshes.Count;

@@ -47,13 +47,7 @@ public static class TextureGen
         p[i + 3] = PixelFont.ToByte(c.A);
     }
 
-    static void Fill(RgbaImage img, int x0, int y0, int x1, int y1, Color c)
-    {
-        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
-        x1 = Math.Min(img.Width, x1); y1 = Math.Min(img.Height, y1);
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++) Put(img.Pixels, (y * img.Width + x) * 4, c);
-    }
+    static void Fill(RgbaImage img, int x0, int y0, int x1, int y1, Color c) => ImagePaint.Fill(img, x0, y0, x1, y1, c);
 
     /// <summary>Multiplies a rectangle's colour by <paramref name="k"/> (shadows, wear).</summary>
     static void Shade(RgbaImage img, int x0, int y0, int x1, int y1, float k)

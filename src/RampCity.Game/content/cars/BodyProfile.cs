@@ -23,8 +23,7 @@ sealed class BodyProfile
         Array.Sort(keys, (a, b) => b.Z.CompareTo(a.Z));
     }
 
-    // the ends are rounded off beyond the first and last stations
-    const float NoseRound = 0.12f, TailRound = 0.08f;
+    const float NoseRound = CarSpec.NoseRound, TailRound = CarSpec.TailRound;
 
     /// <summary>The very front and back of the body (a little beyond the first and last stations).</summary>
     public float NoseZ => keys[0].Z + NoseRound;

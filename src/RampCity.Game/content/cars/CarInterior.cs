@@ -17,8 +17,6 @@ readonly record struct CabinLayout(
 /// </summary>
 static class CarInterior
 {
-    const int Lining = 0, Leather = 1, Trim = 2, Metal = 3, Accent = 4;
-
     public static CabinLayout Layout(CarSpec spec, BodyProfile p)
     {
         float cowl = p.ZoneStart(CarZone.Windscreen);
@@ -47,7 +45,7 @@ static class CarInterior
         var b = new MeshBuilder();
 
         // the cabin lining seen through the glass: floor and door panels (inward, so invisible from outside)
-        b.SubMesh = Lining;
+        b.Color = Look.Lining;
         b.Inward = true;
         float liningRear = c.CabinRear - 0.05f;
         float liningFront = c.Cowl + 0.05f;
@@ -59,28 +57,28 @@ static class CarInterior
             new Vector3(0, 0, -(c.RoofStart - c.CabinRear) * 0.5f - 0.05f));
         // bulkhead behind the seats, up to the rear glass
         var rearSec = p.At(c.CabinRear);
-        b.SubMesh = Trim;
+        b.Color = Look.CabinTrim;
         b.AddBox(new Vector3(0, (c.Floor + rearSec.Belt + 0.03f) * 0.5f, c.CabinRear - 0.25f),
             new Vector3(c.HalfWidth * 2f, rearSec.Belt + 0.03f - c.Floor, 0.5f));
 
         // dashboard across the cabin with a hood over the gauges
         float dashBack = c.SteeringWheel.Z + 0.13f;
         float dashFront = c.Cowl + 0.1f;
-        b.SubMesh = Lining;
+        b.Color = Look.Lining;
         AddBlock(b, new Vector3(0, c.Belt - 0.08f, (dashBack + dashFront) * 0.5f), new Vector3(c.HalfWidth * 2f, 0.26f, dashFront - dashBack), 0f, 0.03f);
-        b.SubMesh = Trim;
+        b.Color = Look.CabinTrim;
         AddBlock(b, new Vector3(c.DriverX, c.GaugePanel.Y + 0.065f, dashBack + 0.02f), new Vector3(0.38f, 0.035f, 0.2f), -8f, 0.01f);
-        b.SubMesh = Metal;
+        b.Color = Look.CabinMetal;
         AddBlock(b, new Vector3(0, c.Belt - 0.03f, dashBack - 0.004f), new Vector3(c.HalfWidth * 1.7f, 0.012f, 0.012f), 0f, 0f);
 
         // centre console and gear lever
         float consoleZ0 = c.SeatZ - 0.25f, consoleZ1 = dashBack;
-        b.SubMesh = Lining;
+        b.Color = Look.Lining;
         AddBlock(b, new Vector3(0, c.Floor + 0.12f, (consoleZ0 + consoleZ1) * 0.5f), new Vector3(0.2f, 0.24f, consoleZ1 - consoleZ0), 0f, 0.03f);
-        b.SubMesh = Metal;
+        b.Color = Look.CabinMetal;
         var lever = new Vector3(0, c.Floor + 0.24f, c.SeatZ + 0.3f);
         b.AddCylinder(lever, lever + new Vector3(0, 0.12f, -0.02f), 0.01f, 6);
-        b.SubMesh = Leather;
+        b.Color = Look.Leather;
         b.AddSphere(lever + new Vector3(0, 0.13f, -0.02f), 0.025f, 8, 5);
 
         // seats
@@ -89,17 +87,14 @@ static class CarInterior
         if (spec.Style.FourDoors)
         {
             float z = c.SeatZ - 0.85f;
-            b.SubMesh = Leather;
+            b.Color = Look.Leather;
             AddBlock(b, new Vector3(0, c.Floor + 0.1f, z + 0.05f), new Vector3(c.HalfWidth * 1.8f, 0.16f, 0.46f), -4f, 0.04f);
             AddBlock(b, new Vector3(0, c.Floor + 0.42f, z - 0.2f), new Vector3(c.HalfWidth * 1.8f, 0.5f, 0.13f), -12f, 0.04f);
         }
 
         var mesh = b.ToMesh(spec.Name + " interior");
         root.AddComponent<MeshFilter>().SharedMesh = mesh;
-        root.AddComponent<MeshRenderer>().SharedMaterials = new[]
-        {
-            CarMaterials.Interior, CarMaterials.Leather, CarMaterials.Trim, CarMaterials.Metal, CarMaterials.Stitch,
-        };
+        root.AddComponent<MeshRenderer>().SharedMaterial = CarMaterials.Cabin;
 
         BuildSteeringWheel(spec, c, root.Transform);
         BuildDashboard(spec, c, root.Transform);
@@ -120,19 +115,20 @@ static class CarInterior
     /// <summary>A bucket seat: cushion, backrest with side bolsters and headrest, an accent stripe.</summary>
     static void AddSeat(MeshBuilder b, Vector3 hip)
     {
-        b.SubMesh = Leather;
+        b.Color = Look.Leather;
         AddBlock(b, hip + new Vector3(0, 0.09f, 0.1f), new Vector3(0.46f, 0.12f, 0.48f), -5f, 0.035f);
         var back = hip + new Vector3(0, 0.42f, -0.18f);
         using (b.Place(back, Quat.Euler(-14f, 0, 0)))
         {
             b.AddBevelBox(Vector3.Zero, new Vector3(0.44f, 0.58f, 0.11f), 0.035f);
-            b.AddBevelBox(new Vector3(-0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f), 0.03f);
-            b.AddBevelBox(new Vector3(0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f), 0.03f);
+            // bolsters and headrest: plain blocks (only seen through the glass)
+            b.AddBox(new Vector3(-0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f));
+            b.AddBox(new Vector3(0.21f, -0.04f, 0.06f), new Vector3(0.08f, 0.46f, 0.14f));
             b.AddBevelBox(new Vector3(0, 0.38f, -0.01f), new Vector3(0.26f, 0.17f, 0.1f), 0.035f);
-            b.SubMesh = Accent;
+            b.Color = Look.Accent;
             b.AddBox(new Vector3(0, 0.02f, 0.057f), new Vector3(0.08f, 0.48f, 0.006f));
         }
-        b.SubMesh = Leather;
+        b.Color = Look.Leather;
     }
 
     /// <summary>The steering wheel: rim, three spokes and hub; its object turns about local Z (the column).</summary>
@@ -141,18 +137,18 @@ static class CarInterior
         var go = new GameObject("SteeringWheel", parent);
         go.Transform.LocalPosition = c.SteeringWheel;
         go.Transform.LocalRotation = Quat.Euler(24f, 0, 0);
-        var b = new MeshBuilder();
-        using (b.Place(Vector3.Zero, Quat.Euler(90f, 0, 0))) b.AddTorus(Vector3.Zero, 0.17f, 0.02f, 18, 6);
-        b.SubMesh = 1;
+        var b = new MeshBuilder { Color = Look.Leather };
+        using (b.Place(Vector3.Zero, Quat.Euler(90f, 0, 0))) b.AddTorus(Vector3.Zero, 0.17f, 0.02f, 14, 5);
+        b.Color = Look.CabinTrim;
         foreach (float a in new[] { 0f, 180f, 270f })
             using (b.Place(Vector3.Zero, Quat.Euler(0, 0, a)))
                 b.AddBox(new Vector3(0.09f, 0, 0.01f), new Vector3(0.16f, 0.035f, 0.018f));
         b.AddCylinder(new Vector3(0, 0, 0.005f), new Vector3(0, 0, 0.06f), 0.05f, 10);
         b.AddCylinder(new Vector3(0, 0, 0.06f), new Vector3(0, 0, 0.32f), 0.028f, 8);
-        b.SubMesh = 2;
+        b.Color = Look.CabinMetal;
         b.AddCylinder(new Vector3(0, 0, -0.004f), new Vector3(0, 0, 0.004f), 0.022f, 10);
         go.AddComponent<MeshFilter>().SharedMesh = b.ToMesh(spec.Name + " steering wheel");
-        go.AddComponent<MeshRenderer>().SharedMaterials = new[] { CarMaterials.Leather, CarMaterials.Trim, CarMaterials.Metal };
+        go.AddComponent<MeshRenderer>().SharedMaterial = CarMaterials.Cabin;
     }
 
     /// <summary>
@@ -166,32 +162,26 @@ static class CarInterior
         panel.Transform.LocalPosition = c.GaugePanel;
         panel.Transform.LocalRotation = Quat.Euler(12f, 0, 0);
 
-        AddFace(panel.Transform, "RpmGauge", new Vector3(-spacing, 0, 0), radius,
-            CarTextures.GaugeFace("rpm", DashboardLayout.RpmMax, 1000f, 1000f, 6500f, "x1000 RPM"));
-        AddFace(panel.Transform, "KmhGauge", new Vector3(spacing, 0, 0), radius,
-            CarTextures.GaugeFace("kmh", DashboardLayout.KmhMax, 40f, 1f, float.MaxValue, "KM/H"));
+        // both faces and the screen are one mesh on the gauge picture
+        var faces = new GameObject("Gauges", panel.Transform);
+        faces.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Build("gauges", mb =>
+        {
+            Face(mb, new Vector3(-spacing, 0, 0), radius, radius, CarTextures.RpmFaceUv);
+            Face(mb, new Vector3(spacing, 0, 0), radius, radius, CarTextures.KmhFaceUv);
+            Face(mb, new Vector3(0, -0.012f, 0.001f), 0.024f, 0.024f, CarTextures.ScreenUv);
+        });
+        faces.AddComponent<MeshRenderer>(r => r.CastShadows = false).SharedMaterial = CarMaterials.Gauges;
         AddNeedle(panel.Transform, "RpmNeedle", new Vector3(-spacing, 0, -0.004f), radius);
         AddNeedle(panel.Transform, "KmhNeedle", new Vector3(spacing, 0, -0.004f), radius);
 
-        var screen = new GameObject("InfoScreen", panel.Transform);
-        screen.Transform.LocalPosition = new Vector3(0, -0.012f, 0.001f);
-        screen.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Build("info screen", mb =>
-            mb.AddPanel(Vector3.Zero, new Vector3(0.024f, 0, 0), new Vector3(0, 0.032f, 0)));
-        screen.AddComponent<MeshRenderer>().SharedMaterial = CarMaterials.Gauge(CarTextures.InfoScreen, "info screen");
         var gear = new GameObject("GearText", panel.Transform);
         gear.Transform.LocalPosition = new Vector3(0, 0.004f, -0.002f);
         var kmh = new GameObject("KmhText", panel.Transform);
         kmh.Transform.LocalPosition = new Vector3(0, -0.026f, -0.002f);
     }
 
-    static void AddFace(Transform parent, string name, Vector3 at, float radius, Texture2D face)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = at;
-        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Build(name, mb =>
-            mb.AddPanel(Vector3.Zero, new Vector3(radius, 0, 0), new Vector3(0, radius, 0)));
-        go.AddComponent<MeshRenderer>().SharedMaterial = CarMaterials.Gauge(face, name);
-    }
+    static void Face(MeshBuilder b, Vector3 at, float halfWidth, float halfHeight, Vector4 uv) =>
+        b.AddPanel(at, new Vector3(halfWidth, 0, 0), new Vector3(0, halfHeight, 0), new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W));
 
     static void AddNeedle(Transform parent, string name, Vector3 pivot, float radius)
     {
@@ -199,12 +189,13 @@ static class CarInterior
         go.Transform.LocalPosition = pivot;
         var mesh = MeshBuilder.Build(name, mb =>
         {
+            mb.Color = Look.Needle;
             using (mb.Place(Vector3.Zero, Quat.Euler(0, 0, DashboardLayout.RestAngleDegrees)))
                 mb.AddBox(new Vector3(radius * 0.38f, 0, 0), new Vector3(radius * 0.95f, 0.004f, 0.003f));
-            mb.SubMesh = 1;
+            mb.Color = Look.CabinTrim;
             mb.AddCylinder(new Vector3(0, 0, -0.002f), new Vector3(0, 0, 0.002f), 0.008f, 8);
         });
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterials = new[] { CarMaterials.Needle, CarMaterials.Trim };
+        go.AddComponent<MeshRenderer>(r => r.CastShadows = false).SharedMaterial = CarMaterials.Lamps;
     }
 }

@@ -107,11 +107,7 @@ public static class CarModels
         var body = new GameObject("Body", model.Transform);
         body.AddComponent<MeshFilter>().SharedMesh = parts.Body;
         var bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.SharedMaterials = new[]
-        {
-            paint, CarMaterials.Trim, CarMaterials.Metal, CarMaterials.Carbon,
-            CarMaterials.HeadLamp, CarMaterials.TailLamp, CarMaterials.ReverseLamp, CarMaterials.IndicatorLamp,
-        };
+        bodyRenderer.SharedMaterials = new[] { paint, CarMaterials.Details, CarMaterials.Lamps };
         var glass = new GameObject("Glass", model.Transform);
         glass.AddComponent<MeshFilter>().SharedMesh = parts.Glass;
         glass.AddComponent<MeshRenderer>(r => r.CastShadows = false).SharedMaterial = CarMaterials.Glass;
@@ -131,7 +127,6 @@ public static class CarModels
         Vector3 lowered = default, raised = default;
         if (parts.Wing != null)
         {
-            var wingMaterial = spec.Style.Wing is WingKind.Fixed ? CarMaterials.Carbon : paint;
             if (chiron)
             {
                 // the rising wing rides on a mount sunk into the deck, so its local height goes from 0.5 to 0.8
@@ -142,7 +137,7 @@ public static class CarModels
                 raised = new Vector3(0, 0.8f, 0);
                 wing.Transform.LocalPosition = lowered;
                 wing.AddComponent<MeshFilter>().SharedMesh = parts.Wing;
-                wing.AddComponent<MeshRenderer>().SharedMaterials = new[] { wingMaterial, CarMaterials.Trim };
+                wing.AddComponent<MeshRenderer>().SharedMaterials = new[] { paint, CarMaterials.Details };
                 rising = wing.Transform;
                 spoiler = wing.Transform;
             }
@@ -151,7 +146,7 @@ public static class CarModels
                 var wing = new GameObject(RearSpoilerName, model.Transform);
                 wing.Transform.LocalPosition = parts.WingPivot;
                 wing.AddComponent<MeshFilter>().SharedMesh = parts.Wing;
-                wing.AddComponent<MeshRenderer>().SharedMaterials = new[] { wingMaterial, CarMaterials.Trim };
+                wing.AddComponent<MeshRenderer>().SharedMaterials = new[] { paint, CarMaterials.Details };
                 spoiler = wing.Transform;
             }
         }
@@ -162,8 +157,9 @@ public static class CarModels
         {
             var w = new GameObject(WheelNames[i], wheelsRoot.Transform);
             w.Transform.LocalPosition = layout.Wheels[i];
+            w.Transform.LocalScale = new Vector3(spec.WheelScale);
             wheels[i] = w.Transform;
-            FitRim(w.Transform, rim, rim == spec.StockRim ? spec.StockRimScale : DefaultScale(spec, rim), rightRims);
+            FitRim(w.Transform, rim, DefaultScale(spec, rim), rightRims);
         }
 
         var com = new GameObject(ComName, root.Transform);
@@ -176,12 +172,14 @@ public static class CarModels
         };
     }
 
-    /// <summary>Scale that makes a rim fill the car's wheel radius (a, b with b = radius / the rim's tyre radius).</summary>
+    /// <summary>
+    /// Scale (a, b) that makes a rim fill the car's wheel radius exactly on its wheel models: b = radius /
+    /// (wheel scale x the rim's tyre radius), a the width of the car's stock rims.
+    /// </summary>
     static Vector2 DefaultScale(CarSpec spec, int rim)
     {
         var d = RimDesigns.Get(rim);
-        float b = spec.WheelRadius / d.TyreRadius;
-        return new Vector2(spec.StockRimScale.X, b);
+        return new Vector2(spec.StockRimScale.X, spec.WheelRadius / (spec.WheelScale * d.TyreRadius));
     }
 
     /// <summary>
@@ -232,8 +230,8 @@ public static class CarModels
             light.Enabled = false; // the car's light component switches it on and eases it
         }
 
-        AddGlow(group.Transform, "BrakeLightMesh_L", parts.BrakeGlowLeft, CarMaterials.BrakeGlow, true);
-        AddGlow(group.Transform, "BrakeLightMesh_R", parts.BrakeGlowRight, CarMaterials.BrakeGlow, true);
+        AddGlow(group.Transform, "BrakeLightMesh_L", parts.BrakeGlowLeft);
+        AddGlow(group.Transform, "BrakeLightMesh_R", parts.BrakeGlowRight);
 
         // effect objects the light controller shows and hides
         AddFlares(group.Transform, "HeadLightEffect", parts.Lights, CarLightRole.HeadLight, CarMaterials.FlareWhite, 0.16f);
@@ -241,12 +239,14 @@ public static class CarModels
         AddFlares(group.Transform, "ReverseEffect", parts.Lights, CarLightRole.ReverseLight, CarMaterials.FlareWhite, 0.1f);
     }
 
-    static void AddGlow(Transform parent, string name, Mesh mesh, Material material, bool active)
+    /// <summary>A brake-light glow: its renderer starts off (no brake at rest); the brake-light component shows it.</summary>
+    static void AddGlow(Transform parent, string name, Mesh mesh)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>(r => { r.CastShadows = false; r.ReceiveShadows = false; }).SharedMaterial = material;
-        go.SetActive(active);
+        var r = go.AddComponent<MeshRenderer>(r => { r.CastShadows = false; r.ReceiveShadows = false; });
+        r.SharedMaterial = CarMaterials.BrakeGlow;
+        r.Enabled = false;
     }
 
     static void AddFlares(Transform parent, string name, List<CarLightAnchor> anchors, CarLightRole role, Material material, float size)

@@ -36,6 +36,10 @@ public enum TailLampShape { Pair, Round, Arrow, Strip, TriBar }
 public enum WingKind { None, Lip, Ducktail, Fixed, Big, Rising }
 public enum ExhaustLayout { Corners, Centre, High }
 
+/// <summary>The front opening: a wide low intake, a framed grille, a grille high between the lamps (shark
+/// nose), a horseshoe with a bright frame, or a thin slot.</summary>
+public enum GrilleStyle { Intake, Frame, Shark, Horseshoe, Slot }
+
 /// <summary>The look of a car body: its stations and the details laid on them.</summary>
 public sealed record CarStyle(BodyStation[] Stations)
 {
@@ -58,7 +62,7 @@ public sealed record CarStyle(BodyStation[] Stations)
     public bool SideBlade { get; init; }
     public bool Louvres { get; init; }
     public bool Fins { get; init; }
-    public bool Horseshoe { get; init; }
+    public GrilleStyle Grille { get; init; } = GrilleStyle.Intake;
     public bool Diffuser { get; init; } = true;
     /// <summary>Engine ahead of the cabin (the centre of mass sits forward); otherwise behind it.</summary>
     public bool FrontEngine { get; init; }
@@ -71,6 +75,8 @@ public sealed record CarStyle(BodyStation[] Stations)
 /// <summary>
 /// The data table of one player car: identity, wheels, paint defaults and body style. Positions are in the
 /// car's frame: origin on the ground midway between the axles, +X right, +Y up, +Z forward.
+/// <see cref="WheelScale"/> is the uniform scale of the car's wheel models: the rim fitting tables size the
+/// rims of some cars larger than others for the same scale, and this is that car's factor.
 /// </summary>
 public sealed record CarSpec(
     int Index,
@@ -83,19 +89,24 @@ public sealed record CarSpec(
     Color Fresnel2,
     int DefaultRim,
     Vector2 StockRimScale,
-    CarStyle Style)
+    CarStyle Style,
+    float WheelScale = 1f)
 {
     /// <summary>The car's own stock rim in the changeable-wheels list.</summary>
     public int StockRim => 12 + Index;
 
-    /// <summary>Tyre width of the stock wheels (the stock rim's width times its x scale).</summary>
-    public float WheelWidth => RimDesigns.Get(StockRim).TyreWidth * StockRimScale.X;
+    /// <summary>Tyre width of the stock wheels (the stock rim's width times its x scale and the wheel scale).</summary>
+    public float WheelWidth => RimDesigns.Get(StockRim).TyreWidth * StockRimScale.X * WheelScale;
 
     public float FrontAxleZ => Wheelbase * 0.5f;
     public float RearAxleZ => -Wheelbase * 0.5f;
 
-    public float NoseZ => MaxZ(Style.Stations);
-    public float TailZ => MinZ(Style.Stations);
+    /// <summary>How far the rounded nose and tail reach beyond the first and last stations.</summary>
+    public const float NoseRound = 0.12f, TailRound = 0.08f;
+
+    /// <summary>The body's front and back ends (lamps, splitter and pipes may stand out a few centimetres).</summary>
+    public float NoseZ => MaxZ(Style.Stations) + NoseRound;
+    public float TailZ => MinZ(Style.Stations) - TailRound;
     public float Length => NoseZ - TailZ;
 
     public float Height

@@ -34,7 +34,7 @@ public static class CarTable
             {
                 Clearance = 0.12f, Head = HeadLampShape.Arrow, Tail = TailLampShape.Arrow, Wing = WingKind.Fixed, WingHeight = 0.16f, WingChord = 0.26f,
                 ExhaustLayout = ExhaustLayout.Centre, Exhausts = 2, DarkSills = true, SideIntakes = true, CornerIntakes = true, BlackRoof = true,
-            }),
+            }, WheelScale: 1.2f),
         new(1, "Car3_AudiRS5", "four-door sport saloon", 2.82f, 0.39f, C(255, 27, 0), C(255, 152, 0), C(255, 0, 157), 1, new Vector2(1.1f, 1.3f),
             new CarStyle(new[]
             {
@@ -51,9 +51,9 @@ public static class CarTable
                 S(-2.30f, 0.94f, 0.90f, 0.88f, 0.8f, Deck),
             })
             {
-                Clearance = 0.15f, Head = HeadLampShape.Rect, Tail = TailLampShape.Pair, Wing = WingKind.Lip, BlackPillars = true, FourDoors = true, FrontEngine = true,
+                Clearance = 0.15f, Head = HeadLampShape.Rect, Tail = TailLampShape.Pair, Wing = WingKind.Lip, BlackPillars = true, FourDoors = true, FrontEngine = true, Grille = GrilleStyle.Frame,
                 ExhaustLayout = ExhaustLayout.Corners, Exhausts = 2,
-            }),
+            }, WheelScale: 1.107f),
         new(2, "Car5_ToyotaGT86", "small coupe", 2.57f, 0.35f, C(253, 255, 0), C(236, 186, 0), C(231, 106, 0), 1, new Vector2(1.3f, 1.3f),
             new CarStyle(new[]
             {
@@ -102,7 +102,7 @@ public static class CarTable
                 S(-2.30f, 1.02f, 0.98f, 0.94f, 0.86f, Deck),
             })
             {
-                Clearance = 0.15f, Head = HeadLampShape.Rect, Tail = TailLampShape.TriBar, Wing = WingKind.Ducktail, HoodScoop = true,
+                Clearance = 0.15f, Head = HeadLampShape.Rect, Tail = TailLampShape.TriBar, Wing = WingKind.Ducktail, HoodScoop = true, Grille = GrilleStyle.Shark,
                 ExhaustLayout = ExhaustLayout.Corners, Exhausts = 4, Diffuser = false, BlackPillars = true, FrontEngine = true,
             }),
         new(5, "Car8_Mcleran", "long-tail supercar", 2.67f, 0.35f, C(250, 100, 0), C(188, 148, 0), C(252, 0, 0), 6, new Vector2(1.3f, 1.3f),
@@ -154,7 +154,7 @@ public static class CarTable
             })
             {
                 Clearance = 0.12f, Head = HeadLampShape.Rect, Tail = TailLampShape.Round, Wing = WingKind.Big, WingHeight = 0.26f, WingChord = 0.32f,
-                ExhaustLayout = ExhaustLayout.Centre, Exhausts = 3, Louvres = true, Diffuser = false,
+                ExhaustLayout = ExhaustLayout.Centre, Exhausts = 3, Louvres = true, Diffuser = false, Grille = GrilleStyle.Slot,
             }),
         new(8, "Car_12_LamboCentanario", "spiky limited-run supercar", 2.70f, 0.39f, C(192, 192, 192), C(67, 0, 207), C(120, 0, 109), 6, new Vector2(1.3f, 1.3f),
             new CarStyle(new[]
@@ -172,7 +172,7 @@ public static class CarTable
             {
                 Clearance = 0.11f, Head = HeadLampShape.Arrow, Tail = TailLampShape.Arrow, Wing = WingKind.Fixed, WingHeight = 0.3f, WingChord = 0.28f,
                 ExhaustLayout = ExhaustLayout.Centre, Exhausts = 6, DarkSills = true, SideIntakes = true, CornerIntakes = true, Fins = true, BlackRoof = true,
-            }),
+            }, WheelScale: 1.1f),
         new(9, "Car_14_BugattiDivo", "wide hypercar", 2.71f, 0.39f, C(255, 255, 255), C(255, 146, 146), C(19, 19, 19), 8, new Vector2(1.3f, 1.3f),
             new CarStyle(new[]
             {
@@ -188,8 +188,8 @@ public static class CarTable
             })
             {
                 Clearance = 0.12f, Head = HeadLampShape.Quad, Tail = TailLampShape.Strip, Wing = WingKind.Rising, WingHeight = 0.12f, WingChord = 0.34f,
-                ExhaustLayout = ExhaustLayout.Centre, Exhausts = 4, Horseshoe = true, DarkSills = true, SideBlade = true,
-            }),
+                ExhaustLayout = ExhaustLayout.Centre, Exhausts = 4, Grille = GrilleStyle.Horseshoe, DarkSills = true, SideBlade = true,
+            }, WheelScale: 1.106f),
     };
 
     /// <summary>The car at garage index <paramref name="index"/> (clamped to 0..9).</summary>

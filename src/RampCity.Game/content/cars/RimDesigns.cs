@@ -64,9 +64,9 @@ public sealed record RimDesign(
 
 /// <summary>
 /// The 22 rim templates of the changeable-wheels list: 0..11 the shop rims, 12..21 the stock rims of cars 0..9
-/// (12 + the car's garage index). Tyre radii at scale 1 follow the rim fitting tables (the median over the ten
-/// cars of radius / scale for each shop rim; radius / scale of the stock-rim table for each stock rim), so a
-/// car's scaled rim fills the radius its wheel colliders get.
+/// (12 + the car's garage index). Tyre radii at scale 1 follow the rim fitting tables: radius = the car's
+/// wheel scale (<see cref="CarSpec.WheelScale"/>) x the table's scale b x the rim's tyre radius fits every
+/// cell of the tables within a few per cent, so each car's rims fill the radius its wheel colliders get.
 /// </summary>
 public static class RimDesigns
 {
@@ -79,29 +79,29 @@ public static class RimDesigns
     public static readonly RimDesign[] All =
     {
         // shop rims
-        new(0, "classic five-spoke", 0.307f, RimStyle.Spokes, 5, RimFinish.Silver, RimPaint.Tagged, SpokeWidth: 0.075f, OuterWidth: 0.06f),
-        new(1, "ten-spoke", 0.311f, RimStyle.Twin, 5, RimFinish.Silver, RimPaint.Wheel01, SpokeWidth: 0.03f, OuterWidth: 0.028f),
-        new(2, "six-spoke dish", 0.33f, RimStyle.Spokes, 6, RimFinish.Black, RimPaint.Wheel03, SpokeWidth: 0.05f, OuterWidth: 0.05f, Dish: 0.035f, LipWidth: 0.03f, Lip: RimFinish.Chrome),
-        new(3, "deep dish", 0.317f, RimStyle.Spokes, 8, RimFinish.Gunmetal, RimPaint.Tagged, RimRatio: 0.72f, SpokeWidth: 0.04f, OuterWidth: 0.03f, Dish: 0.06f, LipWidth: 0.045f, Lip: RimFinish.Chrome),
-        new(4, "cross mesh", 0.317f, RimStyle.Mesh, 10, RimFinish.Gold, RimPaint.Tagged, SpokeWidth: 0.016f, OuterWidth: 0.016f, Twist: 28f, Lip: RimFinish.Chrome),
-        new(5, "turbine", 0.36f, RimStyle.Turbine, 14, RimFinish.Silver, RimPaint.Tagged, RimRatio: 0.72f, SpokeWidth: 0.02f, OuterWidth: 0.05f, Twist: 38f, Concave: 0.03f),
-        new(6, "split five-spoke", 0.36f, RimStyle.Split, 5, RimFinish.Black, RimPaint.Tagged, RimRatio: 0.72f, SpokeWidth: 0.06f, OuterWidth: 0.026f, Concave: 0.035f),
-        new(7, "sixteen-spoke", 0.277f, RimStyle.Spokes, 16, RimFinish.Silver, RimPaint.Tagged, RimRatio: 0.68f, SpokeWidth: 0.014f, OuterWidth: 0.016f, Concave: 0.01f),
-        new(8, "seven-blade", 0.308f, RimStyle.Spokes, 7, RimFinish.Gunmetal, RimPaint.Tagged, SpokeWidth: 0.03f, OuterWidth: 0.07f, Twist: 12f, Concave: 0.03f),
-        new(9, "five-hole disc", 0.306f, RimStyle.Holes, 5, RimFinish.White, RimPaint.Tagged, Lip: RimFinish.Silver),
-        new(10, "twisted six", 0.294f, RimStyle.Twin, 6, RimFinish.Bronze, RimPaint.Tagged, SpokeWidth: 0.028f, OuterWidth: 0.024f, Twist: 20f, Concave: 0.03f),
-        new(11, "aero cover", 0.32f, RimStyle.Aero, 8, RimFinish.Silver, RimPaint.Tagged, Hub: RimFinish.Black),
+        new(0, "classic five-spoke", 0.306f, RimStyle.Spokes, 5, RimFinish.Silver, RimPaint.Tagged, SpokeWidth: 0.075f, OuterWidth: 0.06f),
+        new(1, "ten-spoke", 0.307f, RimStyle.Twin, 5, RimFinish.Silver, RimPaint.Wheel01, SpokeWidth: 0.03f, OuterWidth: 0.028f),
+        new(2, "six-spoke dish", 0.319f, RimStyle.Spokes, 6, RimFinish.Black, RimPaint.Wheel03, SpokeWidth: 0.05f, OuterWidth: 0.05f, Dish: 0.035f, LipWidth: 0.03f, Lip: RimFinish.Chrome),
+        new(3, "deep dish", 0.315f, RimStyle.Spokes, 8, RimFinish.Gunmetal, RimPaint.Tagged, RimRatio: 0.72f, SpokeWidth: 0.04f, OuterWidth: 0.03f, Dish: 0.06f, LipWidth: 0.045f, Lip: RimFinish.Chrome),
+        new(4, "cross mesh", 0.314f, RimStyle.Mesh, 10, RimFinish.Gold, RimPaint.Tagged, SpokeWidth: 0.016f, OuterWidth: 0.016f, Twist: 28f, Lip: RimFinish.Chrome),
+        new(5, "turbine", 0.359f, RimStyle.Turbine, 14, RimFinish.Silver, RimPaint.Tagged, RimRatio: 0.72f, SpokeWidth: 0.02f, OuterWidth: 0.05f, Twist: 38f, Concave: 0.03f),
+        new(6, "split five-spoke", 0.356f, RimStyle.Split, 5, RimFinish.Black, RimPaint.Tagged, RimRatio: 0.72f, SpokeWidth: 0.06f, OuterWidth: 0.026f, Concave: 0.035f),
+        new(7, "sixteen-spoke", 0.276f, RimStyle.Spokes, 16, RimFinish.Silver, RimPaint.Tagged, RimRatio: 0.68f, SpokeWidth: 0.014f, OuterWidth: 0.016f, Concave: 0.01f),
+        new(8, "seven-blade", 0.306f, RimStyle.Spokes, 7, RimFinish.Gunmetal, RimPaint.Tagged, SpokeWidth: 0.03f, OuterWidth: 0.07f, Twist: 12f, Concave: 0.03f),
+        new(9, "five-hole disc", 0.305f, RimStyle.Holes, 5, RimFinish.White, RimPaint.Tagged, Lip: RimFinish.Silver),
+        new(10, "twisted six", 0.29f, RimStyle.Twin, 6, RimFinish.Bronze, RimPaint.Tagged, SpokeWidth: 0.028f, OuterWidth: 0.024f, Twist: 20f, Concave: 0.03f),
+        new(11, "aero cover", 0.321f, RimStyle.Aero, 8, RimFinish.Silver, RimPaint.Tagged, Hub: RimFinish.Black),
         // stock rims of the ten cars, in garage order
-        new(12, "wedge hypercar forged", 0.331f, RimStyle.Split, 5, RimFinish.Black, RimPaint.Fixed, RimRatio: 0.74f, SpokeWidth: 0.07f, OuterWidth: 0.03f, Concave: 0.04f, Lip: RimFinish.Black, Hub: RimFinish.Gold, CentreLock: true),
-        new(13, "saloon ten-spoke", 0.30f, RimStyle.Twin, 5, RimFinish.Silver, RimPaint.Fixed, SpokeWidth: 0.032f, OuterWidth: 0.03f, Concave: 0.015f),
-        new(14, "coupe five-spoke", 0.269f, RimStyle.Spokes, 5, RimFinish.Gunmetal, RimPaint.Fixed, RimRatio: 0.68f, SpokeWidth: 0.06f, OuterWidth: 0.05f),
-        new(15, "mid-engine double five", 0.271f, RimStyle.Twin, 5, RimFinish.Gunmetal, RimPaint.Fixed, RimRatio: 0.72f, SpokeWidth: 0.035f, OuterWidth: 0.03f, Concave: 0.025f, Lip: RimFinish.Gunmetal),
-        new(16, "muscle star", 0.274f, RimStyle.Spokes, 5, RimFinish.Chrome, RimPaint.Fixed, SpokeWidth: 0.09f, OuterWidth: 0.03f, Dish: 0.03f, LipWidth: 0.03f, Lip: RimFinish.Chrome, Hub: RimFinish.Black),
-        new(17, "long-tail ten", 0.269f, RimStyle.Spokes, 10, RimFinish.Black, RimPaint.Fixed, RimRatio: 0.72f, SpokeWidth: 0.025f, OuterWidth: 0.025f, Concave: 0.02f, Lip: RimFinish.Black),
-        new(18, "angular six", 0.269f, RimStyle.Spokes, 6, RimFinish.Black, RimPaint.Fixed, RimRatio: 0.72f, SpokeWidth: 0.02f, OuterWidth: 0.08f, Twist: 18f, Lip: RimFinish.Gold, Hub: RimFinish.Gold, CentreLock: true),
-        new(19, "eighties star", 0.269f, RimStyle.Holes, 5, RimFinish.Silver, RimPaint.Fixed, RimRatio: 0.66f, Hub: RimFinish.Black, CentreLock: true),
-        new(20, "limited turbine", 0.30f, RimStyle.Turbine, 12, RimFinish.Carbon, RimPaint.Fixed, RimRatio: 0.74f, SpokeWidth: 0.025f, OuterWidth: 0.06f, Twist: 30f, Lip: RimFinish.Black, Hub: RimFinish.Red, CentreLock: true),
-        new(21, "wide hypercar blade", 0.30f, RimStyle.Spokes, 8, RimFinish.Silver, RimPaint.Fixed, RimRatio: 0.74f, SpokeWidth: 0.04f, OuterWidth: 0.06f, Twist: 8f, Concave: 0.03f, Lip: RimFinish.Gunmetal, Hub: RimFinish.Black, CentreLock: true),
+        new(12, "wedge hypercar forged", 0.283f, RimStyle.Split, 5, RimFinish.Black, RimPaint.Fixed, RimRatio: 0.74f, SpokeWidth: 0.07f, OuterWidth: 0.03f, Concave: 0.04f, Lip: RimFinish.Black, Hub: RimFinish.Gold, CentreLock: true),
+        new(13, "saloon ten-spoke", 0.271f, RimStyle.Twin, 5, RimFinish.Silver, RimPaint.Fixed, SpokeWidth: 0.032f, OuterWidth: 0.03f, Concave: 0.015f),
+        new(14, "coupe five-spoke", 0.28f, RimStyle.Spokes, 5, RimFinish.Gunmetal, RimPaint.Fixed, RimRatio: 0.68f, SpokeWidth: 0.06f, OuterWidth: 0.05f),
+        new(15, "mid-engine double five", 0.28f, RimStyle.Twin, 5, RimFinish.Gunmetal, RimPaint.Fixed, RimRatio: 0.72f, SpokeWidth: 0.035f, OuterWidth: 0.03f, Concave: 0.025f, Lip: RimFinish.Gunmetal),
+        new(16, "muscle star", 0.28f, RimStyle.Spokes, 5, RimFinish.Chrome, RimPaint.Fixed, SpokeWidth: 0.09f, OuterWidth: 0.03f, Dish: 0.03f, LipWidth: 0.03f, Lip: RimFinish.Chrome, Hub: RimFinish.Black),
+        new(17, "long-tail ten", 0.28f, RimStyle.Spokes, 10, RimFinish.Black, RimPaint.Fixed, RimRatio: 0.72f, SpokeWidth: 0.025f, OuterWidth: 0.025f, Concave: 0.02f, Lip: RimFinish.Black),
+        new(18, "angular six", 0.28f, RimStyle.Spokes, 6, RimFinish.Black, RimPaint.Fixed, RimRatio: 0.72f, SpokeWidth: 0.02f, OuterWidth: 0.08f, Twist: 18f, Lip: RimFinish.Gold, Hub: RimFinish.Gold, CentreLock: true),
+        new(19, "eighties star", 0.277f, RimStyle.Holes, 5, RimFinish.Silver, RimPaint.Fixed, RimRatio: 0.66f, Hub: RimFinish.Black, CentreLock: true),
+        new(20, "limited turbine", 0.278f, RimStyle.Turbine, 12, RimFinish.Carbon, RimPaint.Fixed, RimRatio: 0.74f, SpokeWidth: 0.025f, OuterWidth: 0.06f, Twist: 30f, Lip: RimFinish.Black, Hub: RimFinish.Red, CentreLock: true),
+        new(21, "wide hypercar blade", 0.294f, RimStyle.Spokes, 8, RimFinish.Silver, RimPaint.Fixed, RimRatio: 0.74f, SpokeWidth: 0.04f, OuterWidth: 0.06f, Twist: 8f, Concave: 0.03f, Lip: RimFinish.Gunmetal, Hub: RimFinish.Black, CentreLock: true),
     };
 
     public static RimDesign Get(int index) => All[Math.Clamp(index, 0, Count - 1)];

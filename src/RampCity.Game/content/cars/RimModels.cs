@@ -9,16 +9,17 @@ namespace RampCity.Game.Content;
 /// axle is the X axis and its outer face looks towards −X: a left-hand wheel as built, a right-hand one
 /// mirrored (negative x scale) or turned half round. At scale 1 the tyre has the design's radius and width;
 /// the fitting tables scale the object (a, b, b).
-/// <para>Children: "Tyre" (rubber, lettered sidewall), "RimParts" (lip, barrel, hub, nuts, brake disc) and
-/// "Spokes" (the part that takes the rim colour: tagged "carRimsColor" on rims 0 and 3..11, sharing
-/// <see cref="CarMaterials.wheel01Mat"/> on rim 1 and <see cref="CarMaterials.wheel03Mat"/> on rim 2).</para>
+/// <para>Children: "Tyre" (the tyre with its lettered sidewall, and the rim's lip, barrel, hub, nuts and brake
+/// disc, all in one mesh and material) and "Spokes" (the part that takes the rim colour: tagged
+/// "carRimsColor" on rims 0 and 3..11, sharing <see cref="CarMaterials.wheel01Mat"/> on rim 1 and
+/// <see cref="CarMaterials.wheel03Mat"/> on rim 2).</para>
 /// </summary>
 public static class RimModels
 {
     public const string RimColorTag = "carRimsColor";
 
     // meshes depend only on the design: built once per world and shared by every wheel that shows the design
-    static readonly Dictionary<int, (Mesh Tyre, Mesh Parts, Mesh Spokes)> meshes = new();
+    static readonly Dictionary<int, (Mesh Tyre, Mesh Spokes)> meshes = new();
 
     static RimModels() => EngineLoop.ResetStatics += meshes.Clear;
 
@@ -49,19 +50,12 @@ public static class RimModels
     public static GameObject Build(int index, Transform? parent = null)
     {
         var design = RimDesigns.Get(index);
-        var (tyre, parts, spokes) = MeshesOf(design);
+        var (tyre, spokes) = MeshesOf(design);
         var root = new GameObject(design.Name, parent);
 
         var tyreObj = new GameObject("Tyre", root.Transform);
         tyreObj.AddComponent<MeshFilter>().SharedMesh = tyre;
-        tyreObj.AddComponent<MeshRenderer>().SharedMaterials = new[] { CarMaterials.Rubber, CarTextures.SidewallMaterial };
-
-        var partsObj = new GameObject("RimParts", root.Transform);
-        partsObj.AddComponent<MeshFilter>().SharedMesh = parts;
-        partsObj.AddComponent<MeshRenderer>().SharedMaterials = new[]
-        {
-            CarMaterials.RimFinish(design.Lip), CarMaterials.DarkMetal, CarMaterials.RimFinish(design.Hub), CarMaterials.Trim, CarMaterials.Metal,
-        };
+        tyreObj.AddComponent<MeshRenderer>().SharedMaterial = CarMaterials.Wheel;
 
         var spokeObj = new GameObject("Spokes", root.Transform);
         spokeObj.AddComponent<MeshFilter>().SharedMesh = spokes;
@@ -75,10 +69,10 @@ public static class RimModels
         return root;
     }
 
-    static (Mesh, Mesh, Mesh) MeshesOf(RimDesign d)
+    static (Mesh, Mesh) MeshesOf(RimDesign d)
     {
         if (meshes.TryGetValue(d.Index, out var m)) return m;
-        m = (BuildTyre(d), BuildParts(d), BuildSpokes(d));
+        m = (BuildTyre(d), BuildSpokes(d));
         meshes[d.Index] = m;
         return m;
     }
@@ -93,24 +87,38 @@ public static class RimModels
     static float BackY(RimDesign d) => -d.TyreWidth * 0.5f + 0.02f;
     static float HubRadius(RimDesign d) => RimRadius(d) * 0.27f;
 
+    /// <summary>The tyre and the rim's fixed parts, one mesh: rubber and lettering from the wheel picture, the
+    /// metal parts from its white patch tinted by their vertex colours.</summary>
     static Mesh BuildTyre(RimDesign d)
     {
-        float r = d.TyreRadius, w = d.TyreWidth, rr = RimRadius(d), g = r * 0.035f;
-        var b = new MeshBuilder();
-        using (b.Place(Vector3.Zero, FaceToMinusX))
+        float r = d.TyreRadius, w = d.TyreWidth, rr = RimRadius(d), g = r * 0.03f;
+        var tread = MeshBuilder.Build("tread", b =>
         {
-            // walked from the inner bead round the tread to the outer bead, so every face looks outwards
+            // walked from the inner bead round the tread to the outer shoulder, so every face looks outwards
             Vector2[] main =
             {
                 new(rr, -0.40f * w), new(Mathx.Lerp(rr, r, 0.55f), -0.5f * w), new(r * 0.96f, -0.47f * w), new(r, -0.36f * w),
-                new(r, -0.12f * w), new(r - g, -0.1f * w), new(r - g, 0.1f * w), new(r, 0.12f * w), new(r, 0.36f * w), new(r * 0.96f, 0.47f * w),
+                new(r, -0.06f * w), new(r - g, -0.03f * w), new(r - g, 0.03f * w), new(r, 0.06f * w), new(r, 0.36f * w), new(r * 0.96f, 0.47f * w),
             };
-            b.AddLathe(main, Around);
-            b.SubMesh = 1;
-            Vector2[] sidewall = { new(r * 0.96f, 0.47f * w), new(Mathx.Lerp(rr, r, 0.55f), 0.5f * w), new(rr, 0.40f * w) };
-            b.AddLathe(sidewall, Around, smoothProfile: true);
-        }
-        return b.ToMesh(d.Name + " tyre");
+            using (b.Place(Vector3.Zero, FaceToMinusX)) b.AddLathe(main, Around);
+        });
+        SetUv(tread, _ => CarTextures.RubberUv);
+        var sidewall = MeshBuilder.Build("sidewall", b =>
+        {
+            Vector2[] side = { new(r * 0.96f, 0.47f * w), new(Mathx.Lerp(rr, r, 0.55f), 0.5f * w), new(rr, 0.40f * w) };
+            using (b.Place(Vector3.Zero, FaceToMinusX)) b.AddLathe(side, Around, smoothProfile: true);
+        });
+        SetUv(sidewall, uv => new Vector2(uv.X, CarTextures.LetteringV0 + uv.Y * (1f - CarTextures.LetteringV0)));
+        var parts = BuildParts(d);
+        SetUv(parts, _ => CarTextures.WhiteUv);
+        var identity = Matrix4x4.Identity;
+        return MeshMerge.Merge(d.Name + " tyre", new[] { new MeshPart(tread, identity), new MeshPart(sidewall, identity), new MeshPart(parts, identity) });
+    }
+
+    static void SetUv(Mesh m, Func<Vector2, Vector2> map)
+    {
+        var uv = m.UV;
+        for (int i = 0; i < uv.Length; i++) uv[i] = map(uv[i]);
     }
 
     static Mesh BuildParts(RimDesign d)
@@ -121,31 +129,32 @@ public static class RimModels
         var b = new MeshBuilder();
         using (b.Place(Vector3.Zero, FaceToMinusX))
         {
-            // slot 0: the lip and, for dished rims, the step down to the spokes
+            // the lip and, for dished rims, the step down to the spokes
+            b.Color = CarMaterials.FinishColor(d.Lip);
             Vector2[] lip = { new(rr + 0.01f, yF - 0.014f), new(rr + 0.004f, yF), new(lipInner, yF), new(lipInner, spokeY - 0.004f) };
             b.AddLathe(lip, Around);
-            // slot 1: the barrel inside, the brake disc and its hat
-            b.SubMesh = 1;
+            // the barrel inside, the brake disc and its hat
+            b.Color = Look.DarkMetal;
             Vector2[] barrel = { new(lipInner, spokeY - 0.004f), new(lipInner - 0.004f, yB) };
             b.AddLathe(barrel, Around);
             b.AddCylinder(new Vector3(0, yB + 0.04f, 0), rr * 0.8f, 0.022f, Around, smooth: false);
-            // slot 2: the hub, its cap and a centre-lock nut
-            b.SubMesh = 2;
+            // the hub, its cap and a centre-lock nut
+            b.Color = CarMaterials.FinishColor(d.Hub);
             float hubY = spokeY - d.Concave;
-            b.AddCylinder(new Vector3(0, hubY - 0.006f, 0), hub, 0.034f, 14);
+            b.AddCylinder(new Vector3(0, hubY - 0.006f, 0), hub, 0.034f, 10);
             if (d.CentreLock) b.AddCylinder(new Vector3(0, hubY + 0.018f, 0), hub * 0.55f, 0.026f, 6, smooth: false);
-            else b.AddCylinder(new Vector3(0, hubY + 0.014f, 0), hub * 0.42f, 0.008f, 12);
-            // slot 3: the dark back plate closing the wheel, hole and slot decals
-            b.SubMesh = 3;
+            else b.AddCylinder(new Vector3(0, hubY + 0.014f, 0), hub * 0.42f, 0.008f, 8);
+            // the dark back plate closing the wheel, hole and slot decals
+            b.Color = Look.BackPlate;
             b.AddDisc(new Vector3(0, yB, 0), lipInner, Around);
             if (d.Style is RimStyle.Holes or RimStyle.Aero) AddFaceDecals(b, d, hubY);
-            // slot 4: wheel nuts
-            b.SubMesh = 4;
+            // wheel nuts
+            b.Color = Look.CabinMetal;
             if (!d.CentreLock)
                 for (int i = 0; i < 5; i++)
                 {
                     float a = MathF.Tau * i / 5f + 0.3f;
-                    b.AddCylinder(new Vector3(MathF.Cos(a) * hub * 0.64f, hubY + 0.014f, MathF.Sin(a) * hub * 0.64f), hub * 0.13f, 0.012f, 6, smooth: false);
+                    b.AddCylinder(new Vector3(MathF.Cos(a) * hub * 0.64f, hubY + 0.014f, MathF.Sin(a) * hub * 0.64f), hub * 0.13f, 0.012f, 4, smooth: false);
                 }
         }
         return b.ToMesh(d.Name + " parts");
