@@ -14,6 +14,7 @@ public static class BenchRegistry
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
         new("car-models", ": build time, triangles and draw calls of each of the ten car models", CarModelBench.Run),
         new("procedural", "[DIR]: time the texture generators and mesh shapes; with DIR also write the pictures there", ProceduralBench.Run),
+        new("ui-draw", "[frames]: frames per second of the interface test screen in a window (needs a display, e.g. xvfb-run)", UiDrawBench.Run),
         new("ui", "[tweens]: ms and bytes per frame for a 300-element canvas with 500 running tweens and its draw list", UiBench.Run),
         new("physics-step", "[steps]: city mesh, props and cars: engine layer vs bare library, single and multi-threaded", PhysicsBench.Run),
         new("car-drive", "[steps]: five cars driving on the test track headless: ms per physics step (median, p99, max) and bytes allocated per step", CarDriveBench.Run),

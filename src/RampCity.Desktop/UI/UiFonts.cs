@@ -65,12 +65,26 @@ sealed class UiFonts : IDisposable
 
     public void BeginFrame() => frame++;
 
-    /// <summary>A face whose em is close to <paramref name="emPixels"/> screen pixels.</summary>
-    public Face Get(bool bold, float emPixels)
+    // Sizes kept for text that is being scaled or seen in the world, so an animation does not rasterise a face per frame.
+    static readonly int[] buckets = { 8, 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160 };
+
+    /// <summary>A face whose em is <paramref name="emPixels"/> screen pixels (rounded), for text drawn at rest.</summary>
+    public Face Exact(bool bold, float emPixels) => Get(bold, (int)MathF.Round(emPixels * LineOverEm));
+
+    /// <summary>A face from a fixed set of sizes at or just above <paramref name="emPixels"/>, for text drawn scaled.</summary>
+    public Face Near(bool bold, float emPixels)
+    {
+        int want = (int)MathF.Ceiling(emPixels * LineOverEm);
+        foreach (int b in buckets)
+            if (b >= want) return Get(bold, b);
+        return Get(bold, MaxBase);
+    }
+
+    Face Get(bool bold, int size)
     {
         string? path = bold ? boldPath : regularPath;
         if (path == null) return Fallback();
-        int baseSize = Math.Clamp((int)MathF.Round(emPixels * LineOverEm), MinBase, MaxBase);
+        int baseSize = Math.Clamp(size, MinBase, MaxBase);
         if (!faces.TryGetValue((bold, baseSize), out var face))
         {
             if (faces.Count >= MaxFaces) Evict();

@@ -94,12 +94,17 @@ static class UiRenderer
         float scale = new Vector2(m.M21, m.M22).Length(); // screen pixels per unit, vertically
         float em = cmd.FontSize * scale;
         if (!(em >= 1f) || !float.IsFinite(em)) return;
-        var face = fonts!.Get(cmd.Bold, em);
+        // At rest (drawn at the canvas's own scale, not turned) a face of exactly this size on whole pixels;
+        // text being scaled, turned or seen in the world takes the nearest of a few kept sizes, scaled.
+        float rest = cmd.FontSize * cmd.CanvasScale;
+        bool upright = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0f && m.M22 < 0f;
+        bool atRest = upright && rest > 0f && MathF.Abs(em / rest - 1f) < 0.02f;
+        var face = atRest ? fonts!.Exact(cmd.Bold, em) : fonts!.Near(cmd.Bold, em);
         var font = face.Font;
         float texW = font.Texture.Width, texH = font.Texture.Height;
         float pad = font.GlyphPadding;
         float k = em / face.EmPixels; // screen pixels per atlas pixel
-        bool crisp = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0f && m.M22 < 0f && MathF.Abs(k - 1f) < 0.06f;
+        bool crisp = upright && MathF.Abs(k - 1f) < 0.06f;
         // Units of the run per atlas pixel, for the general (turned or scaled) case.
         float u = cmd.FontSize / face.EmPixels;
 

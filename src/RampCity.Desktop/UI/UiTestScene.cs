@@ -37,6 +37,7 @@ static class UiTestScene
         UiBuild.Caption(badge.Transform, "Text", "DEV SCENE", 16f, UiTheme.Secondary * 1.25f);
 
         var screen = canvas.GameObject.AddComponent<UiTestScreen>();
+        screen.badge = badge.GameObject;
         BuildLeft(root, screen);
         BuildRight(root, screen);
 
@@ -116,13 +117,7 @@ static class UiTestScene
             UiBuild.Text(card.Transform, "Prize", prize.ToString("n0", CultureInfo.InvariantCulture), 18f, new Vector2(1f, 0.5f), new Vector2(-14f, 0f),
                 new Vector2(90f, 24f), UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
         }
-        var barBack = UiBuild.Box(panel, "ListScrollbar", TopLeft, new Vector2(338f, -46f), new Vector2(8f, 372f), UiTheme.SurfaceSunken, 4);
-        var handle = UiBuild.Box(barBack.Transform, "Handle", Vector2.Zero, Vector2.Zero, Vector2.Zero, UiTheme.TextMuted.WithAlpha(0.7f), 4);
-        handle.Rect.Stretch();
-        var bar = barBack.GameObject.AddComponent<Scrollbar>();
-        bar.HandleRect = handle.Rect;
-        bar.Direction = SlideDirection.BottomToTop;
-        bar.TargetGraphic = handle;
+        var bar = UiBuild.Scrollbar(panel, "ListScrollbar", TopLeft, new Vector2(338f, -46f), new Vector2(8f, 372f));
         var view = viewport.GameObject.AddComponent<ScrollView>();
         view.Content = content;
         view.Horizontal = false;
@@ -172,6 +167,7 @@ sealed class UiTestScreen : Script
     internal Label? sliderValue, gaugeLabel;
     internal TextField? field;
     internal Image? gauge;
+    internal GameObject? badge;
     int shownPercent = -1;
 
     protected override void OnFirstFrame()
@@ -184,6 +180,7 @@ sealed class UiTestScreen : Script
             field.Focus();
             field.CaretPosition = field.Text.Length;
         }
+        if (badge != null) Tween.Scale(badge, 1.08f, 0.9f).SetEase(Ease.InOutSine).PingPongForever().SetUnscaled();
         if (gauge != null) Tween.Value(GameObject, 0.72f, 0.94f, 2.5f, v => gauge.FillAmount = v).SetEase(Ease.InOutSine).SetDelay(1f).PingPongForever().SetUnscaled();
     }
 

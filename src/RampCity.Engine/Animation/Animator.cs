@@ -567,25 +567,21 @@ public sealed class Animator : Behaviour
 internal sealed class AnimationModule : EngineModule
 {
     public const int ModuleOrder = 200;
-    Animator[] buffer = new Animator[64];
+    readonly Snapshot<Animator> snapshot = new();
 
     public override int Order => ModuleOrder;
 
     public override void AfterRoutines()
     {
-        var list = Animator.enabledAnimators;
-        int n = list.Count;
-        if (n == 0) return;
-        if (buffer.Length < n) buffer = new Animator[Math.Max(n, buffer.Length * 2)];
-        list.CopyTo(buffer);
+        if (Animator.enabledAnimators.Count == 0) return;
+        var all = snapshot.Take(Animator.enabledAnimators);
         float scaled = Time.FrameDeltaTime, unscaled = Time.UnscaledDeltaTime;
-        for (int i = 0; i < n; i++)
+        foreach (var a in all)
         {
-            var a = buffer[i];
-            buffer[i] = null!;
             if (!a.IsActiveAndEnabled) continue;
             try { a.Step(scaled, unscaled); }
             catch (Exception e) { Log.EngineError($"{a} animator", e); }
         }
+        snapshot.Release(all.Length);
     }
 }

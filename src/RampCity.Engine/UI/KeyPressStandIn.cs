@@ -14,14 +14,20 @@ public sealed class KeyPressStandIn : Behaviour
     static int nextId = 1000;
     internal PointerInfo pointer = new(nextId++);
 
-    public Key[] Keys { get; set; } = Array.Empty<Key>();
+    Key[] keys = Array.Empty<Key>();
+
+    public Key[] Keys
+    {
+        get => keys;
+        set => keys = value ?? Array.Empty<Key>();
+    }
 
     /// <summary>True while the stand-in's pointer is down.</summary>
     public bool IsHeld => pointer.IsPressed;
 
     internal bool AnyKeyHeld()
     {
-        foreach (var k in Keys) if (Input.GetKey(k)) return true;
+        foreach (var k in keys) if (Input.GetKey(k)) return true;
         return false;
     }
 

@@ -51,10 +51,10 @@ public sealed class Label : Graphic
     public Vector2 EffectDistance { get; set; } = new(1.5f, -1.5f);
 
     /// <summary>The size the text is drawn at (differs from <see cref="FontSize"/> with best fit).</summary>
-    public float FittedSize { get { Refresh(); return layout.Size; } }
-    public int LineCount { get { Refresh(); return layout.Lines.Count; } }
+    public float FittedSize { get { Refresh(true); return layout.Size; } }
+    public int LineCount { get { Refresh(true); return layout.Lines.Count; } }
     /// <summary>Width and height the laid-out text takes.</summary>
-    public Vector2 TextSize { get { Refresh(); return new Vector2(layout.Width, layout.Height); } }
+    public Vector2 TextSize { get { Refresh(true); return new Vector2(layout.Width, layout.Height); } }
 
     /// <summary>Width of the text on one line at <see cref="FontSize"/> (tags included as written).</summary>
     public float PreferredWidth => FontMetrics.MeasureEm(text, bold) * fontSize;
@@ -71,22 +71,26 @@ public sealed class Label : Graphic
         dirty = true;
     }
 
-    internal TextLayout Layout { get { Refresh(); return layout; } }
+    internal TextLayout Layout { get { Refresh(true); return layout; } }
 
-    void Refresh()
+    /// <summary>Lays the text out again when it or the rectangle changed. Queries lay the rectangle out first; the paint pass has just done so.</summary>
+    void Refresh(bool layoutRect)
     {
-        var size = UiSystem.RectOf(this).rect.Size;
-        if (!dirty && size == laidSize) return;
-        laidSize = size;
+        var rectComponent = UiSystem.RectOf(this);
+        var r = layoutRect ? rectComponent.Rect : rectComponent.rect;
+        if (!dirty && r.Size == laidSize && r.X == laidOrigin.X && r.Y == laidOrigin.Y) return;
+        laidSize = r.Size;
+        laidOrigin = new Vector2(r.X, r.Y);
         dirty = false;
-        var r = UiSystem.RectOf(this).rect;
         layout.Build(text, rich, bold, fontSize, wrap, r, alignment, lineSpacing, bestFit, minSize, maxSize);
     }
+
+    Vector2 laidOrigin;
 
     internal override void Paint(UiDrawList list, UiPainter painter, UiRect rect, float groupAlpha)
     {
         if (text.Length == 0) return;
-        Refresh();
+        Refresh(false);
         if (layout.Glyphs.Count == 0) return;
         var main = Drawn(Color, groupAlpha);
         if (Effect != TextEffect.None)
@@ -94,28 +98,30 @@ public sealed class Label : Graphic
             var ec = Drawn(EffectColor, groupAlpha);
             ec = ec.WithAlpha(ec.A * Color.A);
             var d = EffectDistance;
-            if (Effect == TextEffect.Shadow) Emit(list, rect.toScreen, d, ec, true);
+            if (Effect == TextEffect.Shadow) Emit(list, rect, d, ec, true);
             else
             {
-                Emit(list, rect.toScreen, new Vector2(d.X, d.Y), ec, true);
-                Emit(list, rect.toScreen, new Vector2(-d.X, d.Y), ec, true);
-                Emit(list, rect.toScreen, new Vector2(d.X, -d.Y), ec, true);
-                Emit(list, rect.toScreen, new Vector2(-d.X, -d.Y), ec, true);
+                Emit(list, rect, new Vector2(d.X, d.Y), ec, true);
+                Emit(list, rect, new Vector2(-d.X, d.Y), ec, true);
+                Emit(list, rect, new Vector2(d.X, -d.Y), ec, true);
+                Emit(list, rect, new Vector2(-d.X, -d.Y), ec, true);
             }
         }
-        Emit(list, rect.toScreen, Vector2.Zero, main, false);
+        Emit(list, rect, Vector2.Zero, main, false);
     }
 
     /// <summary>Runs of equal boldness; an effect pass draws every glyph in the effect colour.</summary>
-    void Emit(UiDrawList list, Matrix3x2 toScreen, Vector2 offset, Color color, bool effect)
+    void Emit(UiDrawList list, UiRect rect, Vector2 offset, Color color, bool effect)
     {
+        var toScreen = rect.toScreen;
+        float canvasScale = rect.canvas?.CurrentScale ?? 1f;
         var glyphs = layout.Glyphs;
         int i = 0;
         var solid = Rgba32.From(color);
         while (i < glyphs.Count)
         {
             bool b = glyphs[i].Bold;
-            list.BeginText(toScreen, layout.Size, b);
+            list.BeginText(toScreen, layout.Size, canvasScale, b);
             for (; i < glyphs.Count && glyphs[i].Bold == b; i++)
             {
                 var g = glyphs[i];
@@ -132,7 +138,7 @@ public sealed class Label : Graphic
     /// <summary>Where a caret before the char at <paramref name="index"/> of the text sits: baseline pen and line height (own units).</summary>
     internal Vector2 CaretAt(int index, out float lineHeight)
     {
-        Refresh();
+        Refresh(true);
         lineHeight = layout.LineHeight;
         var glyphs = layout.Glyphs;
         var lines = layout.Lines;
@@ -151,7 +157,7 @@ public sealed class Label : Graphic
     /// <summary>The text index nearest to a point of the label's own space (for placing a caret by pointer).</summary>
     internal int IndexAt(Vector2 local)
     {
-        Refresh();
+        Refresh(true);
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0) return 0;
         float bestLine = float.MaxValue;

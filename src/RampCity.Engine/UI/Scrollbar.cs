@@ -40,39 +40,14 @@ public sealed class Scrollbar : Selectable, IDragHandler
         if (changed && notify) Changed.Invoke(value);
     }
 
-    bool Vertical => Direction is SlideDirection.BottomToTop or SlideDirection.TopToBottom;
-    bool Reversed => Direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom;
-
     void UpdateVisuals()
     {
         if (!HandleRect.Alive()) return;
         float start = value * (1f - size);
-        if (Reversed) start = 1f - size - start;
-        var aMin = Vector2.Zero;
-        var aMax = Vector2.One;
-        if (Vertical) { aMin.Y = start; aMax.Y = start + size; }
-        else { aMin.X = start; aMax.X = start + size; }
-        HandleRect!.AnchorMin = aMin;
-        HandleRect.AnchorMax = aMax;
+        SlideTrack.Span(HandleRect!, Direction, start, start + size);
     }
 
-    UiRect Track()
-    {
-        var t = HandleRect.Alive() ? HandleRect!.Transform.Parent : null;
-        return t?.GameObject.GetComponent<UiRect>() ?? UiSystem.RectOf(this);
-    }
-
-    /// <summary>Where along the track (0..1) a window pixel lies.</summary>
-    bool Along(Vector2 screen, out float at)
-    {
-        at = 0f;
-        var track = Track();
-        if (!track.ScreenPointToLocal(screen, out var local)) return false;
-        var r = track.rect;
-        at = Vertical ? Mathx.InverseLerp(r.Y, r.YMax, local.Y) : Mathx.InverseLerp(r.X, r.XMax, local.X);
-        if (Reversed) at = 1f - at;
-        return true;
-    }
+    bool Along(Vector2 screen, out float at) => SlideTrack.Along(SlideTrack.Of(this, HandleRect), Direction, screen, out at);
 
     protected override void OnPress(PointerInfo pointer)
     {

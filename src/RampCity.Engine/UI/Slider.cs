@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RampCity.Engine;
 
 public enum SlideDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -49,50 +47,16 @@ public sealed class Slider : Selectable, IDragHandler
         if (changed && notify) Changed.Invoke(value);
     }
 
-    bool Vertical => Direction is SlideDirection.BottomToTop or SlideDirection.TopToBottom;
-    bool Reversed => Direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom;
-
     void UpdateVisuals()
     {
         float n = NormalizedValue;
-        int axis = Vertical ? 1 : 0;
-        if (FillRect.Alive())
-        {
-            var aMin = Vector2.Zero;
-            var aMax = Vector2.One;
-            if (Reversed) SetAxis(ref aMin, axis, 1f - n); else SetAxis(ref aMax, axis, n);
-            FillRect!.AnchorMin = aMin;
-            FillRect.AnchorMax = aMax;
-        }
-        if (HandleRect.Alive())
-        {
-            var aMin = Vector2.Zero;
-            var aMax = Vector2.One;
-            float at = Reversed ? 1f - n : n;
-            SetAxis(ref aMin, axis, at);
-            SetAxis(ref aMax, axis, at);
-            HandleRect!.AnchorMin = aMin;
-            HandleRect.AnchorMax = aMax;
-        }
-    }
-
-    static void SetAxis(ref Vector2 v, int axis, float x) { if (axis == 0) v.X = x; else v.Y = x; }
-
-    /// <summary>The rectangle pointer positions map across: the handle's parent, else the fill's parent, else the slider.</summary>
-    UiRect Track()
-    {
-        var t = HandleRect.Alive() ? HandleRect!.Transform.Parent : FillRect.Alive() ? FillRect!.Transform.Parent : null;
-        return t?.GameObject.GetComponent<UiRect>() ?? UiSystem.RectOf(this);
+        if (FillRect.Alive()) SlideTrack.Span(FillRect!, Direction, 0f, n);
+        if (HandleRect.Alive()) SlideTrack.Span(HandleRect!, Direction, n, n);
     }
 
     void SetFromPointer(PointerInfo p)
     {
-        var track = Track();
-        if (!track.ScreenPointToLocal(p.Position, out var local)) return;
-        var r = track.rect;
-        float n = Vertical ? Mathx.InverseLerp(r.Y, r.YMax, local.Y) : Mathx.InverseLerp(r.X, r.XMax, local.X);
-        if (Reversed) n = 1f - n;
-        NormalizedValue = n;
+        if (SlideTrack.Along(SlideTrack.Of(this, HandleRect, FillRect), Direction, p.Position, out float n)) NormalizedValue = n;
     }
 
     protected override void OnPress(PointerInfo pointer) => SetFromPointer(pointer);

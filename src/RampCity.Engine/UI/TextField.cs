@@ -228,7 +228,7 @@ public sealed class TextField : Selectable, IClickHandler
         if (!focused && caretImage == null) return;
         caretImage ??= MakeChild(label!, "Caret");
         selectionImage ??= MakeChild(label!, "Selection");
-        var center = label!.Rect.rect.Center;
+        var center = label!.Rect.Rect.Center;
         var (s, e) = Selection;
         var pen = label.CaretAt(caret, out float lineHeight);
         float size = label.FittedSize;
@@ -241,7 +241,7 @@ public sealed class TextField : Selectable, IClickHandler
         {
             var a = label.CaretAt(s, out _);
             var b = label.CaretAt(e, out _);
-            float right = MathF.Abs(b.Y - a.Y) < 0.5f ? b.X : label.Rect.rect.XMax;
+            float right = MathF.Abs(b.Y - a.Y) < 0.5f ? b.X : label.Rect.Rect.XMax;
             selectionImage.Color = SelectionColor;
             selectionImage.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(a.X, a.Y - size * FontMetrics.DescentEm) - center, new Vector2(MathF.Max(0f, right - a.X), h), Vector2.Zero);
         }

@@ -184,6 +184,19 @@ public static class UiBuild
         return s;
     }
 
+    /// <summary>A thin rounded bar with a handle; vertical bars run bottom to top (a list's value 1 is its top).</summary>
+    public static Scrollbar Scrollbar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool vertical = true)
+    {
+        var track = Box(parent, name, anchor, position, size, UiTheme.SurfaceSunken, (int)(MathF.Min(size.X, size.Y) / 2f));
+        var handle = Box(track.Transform, "Handle", Vector2.Zero, Vector2.Zero, Vector2.Zero, UiTheme.TextMuted.WithAlpha(0.7f), (int)(MathF.Min(size.X, size.Y) / 2f));
+        handle.Rect.Stretch();
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle.Rect;
+        bar.Direction = vertical ? SlideDirection.BottomToTop : SlideDirection.LeftToRight;
+        bar.TargetGraphic = handle;
+        return bar;
+    }
+
     /// <summary>A text field: a sunken rounded box with a placeholder.</summary>
     public static TextField TextField(Transform parent, string name, string placeholder, Vector2 anchor, Vector2 position, Vector2 size, float textSize = 22f)
     {

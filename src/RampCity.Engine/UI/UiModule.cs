@@ -4,7 +4,7 @@ namespace RampCity.Engine;
 internal sealed class UiModule : EngineModule
 {
     public const int ModuleOrder = -100;
-    Selectable[] buffer = new Selectable[64];
+    readonly Snapshot<Selectable> snapshot = new();
 
     public UiModule()
     {
@@ -18,17 +18,11 @@ internal sealed class UiModule : EngineModule
 
     public override void AfterLateFrame()
     {
-        var list = Selectable.enabledSelectables;
-        int n = list.Count;
-        if (n == 0) return;
-        if (buffer.Length < n) buffer = new Selectable[Math.Max(n, buffer.Length * 2)];
-        list.CopyTo(buffer);
+        if (Selectable.enabledSelectables.Count == 0) return;
+        var all = snapshot.Take(Selectable.enabledSelectables);
         float dt = Time.UnscaledDeltaTime;
-        for (int i = 0; i < n; i++)
-        {
-            var s = buffer[i];
-            buffer[i] = null!;
+        foreach (var s in all)
             if (s.Alive()) s.UpdateTint(dt);
-        }
+        snapshot.Release(all.Length);
     }
 }

@@ -223,4 +223,27 @@ public class ClickTests
         UiDriver.Drag("dragArea", new Vector2(80f, -40f));
         Assert.Equal(new Vector2(80f, -40f), moved);
     }
+
+    [Fact]
+    public void Hover_enters_and_exits_the_whole_path_once()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var card = Box(canvas.Transform, "carCard", 0f, 0f, 300f, 200f);
+        var badge = Box(card.Transform, "badge", 100f, 60f, 60f, 40f);
+        var log = new List<string>();
+        var cardEvents = card.GameObject.AddComponent<PointerEvents>();
+        cardEvents.Entered.Add(_ => log.Add("enter card"));
+        cardEvents.Exited.Add(_ => log.Add("exit card"));
+        var badgeEvents = badge.GameObject.AddComponent<PointerEvents>();
+        badgeEvents.Entered.Add(_ => log.Add("enter badge"));
+        badgeEvents.Exited.Add(_ => log.Add("exit badge"));
+        host.Step();
+
+        Mouse(100f, 60f, false); host.Step();   // straight onto the badge: both entered
+        Mouse(-100f, 0f, false); host.Step();   // onto the card: only the badge is left
+        Mouse(-100f, 10f, false); host.Step();  // moving on the card: nothing
+        Mouse(500f, 0f, false); host.Step();    // off everything
+        Assert.Equal(new[] { "enter card", "enter badge", "exit badge", "exit card" }, log);
+    }
 }

@@ -85,4 +85,29 @@ public class LayoutTests
         host.Step();
         Assert.Null(UiInput.ElementAt(ToScreen(0f, 120f)));
     }
+
+    [Fact]
+    public void World_canvas_is_seen_through_the_camera_and_hidden_behind_it()
+    {
+        using var host = new HeadlessHost();
+        Input.ScreenSize = Screen;
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        var label = new GameObject("carLabel");
+        label.Transform.Position = new Vector3(0f, 0f, 10f);
+        label.AddComponent<UiRect>().SizeDelta = new Vector2(4f, 2f);
+        label.AddComponent<Canvas>(c => c.Mode = CanvasMode.World);
+        var plate = UiBuild.Box(label.Transform, "Plate", new Vector2(0.5f, 0.5f), new Vector2(1f, 0f), new Vector2(1f, 1f), Color.White);
+        host.Step();
+
+        var seen = plate.Rect.ScreenCenter;
+        Assert.True(seen.X > 640f, "a plate to the right of the label's centre shows right of the screen's centre");
+        Assert.Equal(360f, seen.Y, 2);
+        Assert.Equal("Plate", UiInput.ElementAt(seen)?.Name);
+
+        label.Transform.Position = new Vector3(0f, 0f, -10f);
+        host.Step();
+        Assert.Null(UiInput.ElementAt(new Vector2(640f, 360f)));
+        Assert.Equal(0, UiDrawList.Build(1280, 720).VertexCount);
+    }
 }

@@ -60,6 +60,8 @@ public struct UiCommand
     public Matrix3x2 Transform;
     /// <summary>Text: the em size in the run's units.</summary>
     public float FontSize;
+    /// <summary>Text: window pixels per unit of the canvas, so <see cref="FontSize"/> × this is the em at rest (a run drawn larger or smaller is being scaled or turned).</summary>
+    public float CanvasScale;
     public bool Bold;
 }
 
@@ -131,7 +133,7 @@ public sealed class UiDrawList
         if (last.Count == 0) CommandCount--;
     }
 
-    internal void BeginText(Matrix3x2 transform, float fontSize, bool bold)
+    internal void BeginText(Matrix3x2 transform, float fontSize, float canvasScale, bool bold)
     {
         ref var c = ref NewCommand();
         c.Kind = UiCommandKind.Text;
@@ -140,6 +142,7 @@ public sealed class UiDrawList
         c.Count = 0;
         c.Transform = transform;
         c.FontSize = fontSize;
+        c.CanvasScale = canvasScale;
         c.Bold = bold;
     }
 

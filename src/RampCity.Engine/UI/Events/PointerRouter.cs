@@ -18,7 +18,7 @@ internal sealed class PointerRouter
     readonly PointerInfo mouse = new(PointerInfo.MouseId);
     readonly PointerInfo[] fingers = new PointerInfo[Input.MaxTouches];
     readonly List<GameObject> chain = new(16);
-    KeyPressStandIn[] standIns = new KeyPressStandIn[16];
+    readonly Snapshot<KeyPressStandIn> standIns = new();
 
     public PointerInfo Mouse => mouse;
 
@@ -56,15 +56,10 @@ internal sealed class PointerRouter
 
     void RouteStandIns()
     {
-        var list = KeyPressStandIn.enabledStandIns;
-        int n = list.Count;
-        if (n == 0) return;
-        if (standIns.Length < n) standIns = new KeyPressStandIn[Math.Max(n, standIns.Length * 2)];
-        list.CopyTo(standIns);
-        for (int i = 0; i < n; i++)
+        if (KeyPressStandIn.enabledStandIns.Count == 0) return;
+        var all = standIns.Take(KeyPressStandIn.enabledStandIns);
+        foreach (var s in all)
         {
-            var s = standIns[i];
-            standIns[i] = null!;
             if (!s.IsActiveAndEnabled) continue;
             bool down = s.AnyKeyHeld();
             if (!down && !s.pointer.IsPressed) continue;
@@ -72,6 +67,7 @@ internal sealed class PointerRouter
             if (rect == null) continue;
             Process(s.pointer, rect.ScreenCenter, down, hover: false, 0f);
         }
+        standIns.Release(all.Length);
     }
 
     /// <summary>One step of one pointer: where it is and whether it is down now.</summary>
