@@ -226,10 +226,6 @@ public static class CarTemplates
         return car;
     }
 
-    /// <summary>The radius of the stock wheels as fitted (the stock rim's tyre at its scale).</summary>
-    public static float WheelRadius(CarSpec spec)
-    {
-        float r = RimDesigns.Get(spec.StockRim).TyreRadius * spec.StockRimScale.Y;
-        return float.IsFinite(r) && r > 0.2f ? r : spec.WheelRadius;
-    }
+    /// <summary>The radius of the car's wheels: the fitting table's, which the wheel models are scaled to reach.</summary>
+    public static float WheelRadius(CarSpec spec) => spec.WheelRadius;
 }
