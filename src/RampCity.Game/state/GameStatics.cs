@@ -10,5 +10,8 @@ public static class GameStatics
     {
         GameState.ResetStatics();
         DevLaunch.Clear();
+        DevCityEntry.ResetStatics();
+        CitySceneManager.ResetStatics();
+        VP_Camera.ResetStatics();
     }
 }
