@@ -9,5 +9,6 @@ public static class CityScene
     {
         var cam = new GameObject("Main Camera");
         cam.Tag = "MainCamera";
+        CityWorld.CityWorldBuilder.Build();
     }
 }
