@@ -1,5 +1,6 @@
 using RampCity.Engine;
 using RampCity.Game.CityData;
+using RampCity.Game.CityWorld;
 
 namespace RampCity.Game;
 
@@ -7,14 +8,19 @@ namespace RampCity.Game;
 public static class CityScene
 {
     /// <summary>The city's layers as the camera system sees them.</summary>
-    public static readonly CityCameras.Layers Layers = new(
-        CameraBlockers: 11, Props: 10, PropsDistance: 170f, Trees: 13, TreesDistance: 420f,
-        MapLayerMask: (1 << 8) | (1 << 9) | (1 << 14));
+    public static CityCameras.Layers Layers => new(
+        CameraBlockers: CityLayers.CameraBlockers,
+        Props: CityLayers.Props, PropsDistance: CityLayers.CullDistances()[CityLayers.Props],
+        Trees: CityLayers.Trees, TreesDistance: CityLayers.CullDistances()[CityLayers.Trees],
+        MapLayerMask: CityLayers.GroundMask | (1 << CityLayers.Buildings) | (1 << CityLayers.Water));
 
     public static void Build()
     {
         // A run launched straight into the city starts with the game state the menu would have left.
         DevCityEntry.ApplyOnce();
-        CityStartup.Build(CityLayout.Default, Layers);
+        // The city has its own cameras: the world's preview camera is not needed.
+        CityWorldBuilder.AddPreviewCamera = false;
+        CityWorldBuilder.Build();
+        CityStartup.Build(CityWorld.CityWorld.Layout ?? CityLayout.Default, Layers);
     }
 }
