@@ -88,23 +88,22 @@ public partial class CitySceneManager
         // 3. The grid of the active track.
         raceStartingPosScript = Objects.FindFirst<RaceStartingPositions>();
         var grid = raceStartingPosScript?.raceStartingPos ?? Array.Empty<Transform?>();
-        if (grid.Length < 1 + ComputerCarsPerRace)
+        if (grid.Length >= 1 + ComputerCarsPerRace)
         {
-            Log.Error($"[city] race {race} has no starting grid of five places (found {grid.Length}); no race cars are spawned");
-            return;
-        }
-        cpu1StartingPosition = grid[0];
-        cpu2StartingPosition = grid[1];
-        cpu3StartingPosition = grid[2];
-        cpu4StartingPosition = grid[3];
-        playerStartingPosition = grid[4];
+            cpu1StartingPosition = grid[0];
+            cpu2StartingPosition = grid[1];
+            cpu3StartingPosition = grid[2];
+            cpu4StartingPosition = grid[3];
+            playerStartingPosition = grid[4];
 
-        // 4. The player's car first, then computer cars 1 to 4, none of them controllable before the green light.
-        racersVP_Controller[0] = SpawnCar(PlayerTemplate(), playerStartingPosition, controllable: false);
-        int[] templates = { cpu1ArrayNum, cpu2ArrayNum, cpu3ArrayNum, cpu4ArrayNum };
-        Transform?[] slots = { cpu1StartingPosition, cpu2StartingPosition, cpu3StartingPosition, cpu4StartingPosition };
-        for (int i = 0; i < ComputerCarsPerRace; i++)
-            racersVP_Controller[1 + i] = SpawnCar(ComputerTemplate(templates[i]), slots[i], controllable: false);
+            // 4. The player's car first, then computer cars 1 to 4, none of them controllable before the green light.
+            racersVP_Controller[0] = SpawnCar(PlayerTemplate(), playerStartingPosition, controllable: false);
+            int[] templates = { cpu1ArrayNum, cpu2ArrayNum, cpu3ArrayNum, cpu4ArrayNum };
+            Transform?[] slots = { cpu1StartingPosition, cpu2StartingPosition, cpu3StartingPosition, cpu4StartingPosition };
+            for (int i = 0; i < ComputerCarsPerRace; i++)
+                racersVP_Controller[1 + i] = SpawnCar(ComputerTemplate(templates[i]), slots[i], controllable: false);
+        }
+        else Log.Error($"[city] race {race} has no starting grid of five places (found {grid.Length}); no race cars are spawned");
 
         // 5. The two sprints run one lap.
         if ((race == 2 || race == 5) && scpsCont_Race_P1 != null) scpsCont_Race_P1.MaxLaps = 1;
@@ -135,13 +134,12 @@ public partial class CitySceneManager
         racersVP_Controller = new VP_CarController?[1];
         raceStartingPosScript = Objects.FindFirst<RaceStartingPositions>();
         var grid = raceStartingPosScript?.raceStartingPos ?? Array.Empty<Transform?>();
-        if (grid.Length < 1 || grid[0] == null)
+        if (grid.Length >= 1 && grid[0] != null)
         {
-            Log.Error($"[city] challenge {challenge} has no starting place; no car is spawned");
-            return;
+            playerStartingPosition = grid[0];
+            racersVP_Controller[0] = SpawnCar(PlayerTemplate(), playerStartingPosition, controllable: false);
         }
-        playerStartingPosition = grid[0];
-        racersVP_Controller[0] = SpawnCar(PlayerTemplate(), playerStartingPosition, controllable: false);
+        else Log.Error($"[city] challenge {challenge} has no starting place; no car is spawned");
 
         // 5. and 6.
         if (racersVP_Controller[0] != null) LateStartRacer(racersVP_Controller[0]!);

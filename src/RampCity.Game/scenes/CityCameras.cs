@@ -191,7 +191,10 @@ public static class CityCameras
         return (cam, picture);
     }
 
-    /// <summary>A flat arrowhead pointing along +Z, about 14 m long, with a dark outline (seen from above).</summary>
+    /// <summary>
+    /// A flat arrowhead about 14 m long with a dark outline, drawn in its own XY plane pointing +Y and facing -Z:
+    /// the marker's rotation (90, car yaw, 0) lays it flat, facing up, pointing along the car.
+    /// </summary>
     static Mesh ArrowMesh()
     {
         return MeshBuilder.Build("map arrow", b =>
@@ -199,11 +202,10 @@ public static class CityCameras
             void Head(float scale, float lift, Color color)
             {
                 b.Color = color;
-                var tip = new Vector3(0f, lift, 8f * scale);
-                var left = new Vector3(-6f * scale, lift, -6f * scale);
-                var notch = new Vector3(0f, lift, -2.5f * scale);
-                var right = new Vector3(6f * scale, lift, -6f * scale);
-                // Seen from above (looking down -Y), clockwise faces point up.
+                var tip = new Vector3(0f, 8f * scale, -lift);
+                var left = new Vector3(-6f * scale, -6f * scale, -lift);
+                var notch = new Vector3(0f, -2.5f * scale, -lift);
+                var right = new Vector3(6f * scale, -6f * scale, -lift);
                 b.AddTriangle(tip, right, notch);
                 b.AddTriangle(tip, notch, left);
             }
