@@ -78,6 +78,13 @@ public partial class CitySceneManager
     /// <summary>The race results' lose screen after a skipped extra-time video.</summary>
     partial void BringChallengeFailedScreen();
 
+    /// <summary>Start-up step 17: the hub keeps the city's video buttons interactable only while it holds a video.</summary>
+    partial void HandRewardedAdsButtonsToHub()
+    {
+        var hub = MyAdsManager.Instance;
+        if (hub.Alive()) hub!.rewardedAdsButtons = rewardedAdsButtons;
+    }
+
     // ---- requests ----
 
     /// <summary>Asks the hub for a rewarded video; without a hub the request counts as skipped.</summary>

@@ -17,6 +17,8 @@ public partial class CitySceneManager
     public GameObject? mobileControlScreen;
     /// <summary>The buttons of the win and lose screens ("continueButton", "continueButtonWatchEarnDouble", "continueButtonLose_2P").</summary>
     public Button?[] resultScreenButtons = Array.Empty<Button?>();
+    /// <summary>The persistent music player on "MainMenuMusic" (found at start-up).</summary>
+    public musicController? musicCont;
 
     /// <summary>Bound to every city button: dispatches on the button's object name.</summary>
     public void OnClickButton(Button button)
@@ -107,9 +109,6 @@ public partial class CitySceneManager
         ChangePlayerCamera();
     }
 
-    public void activateRestartCarButtons() => SetInteractable(restartCarButtons, true);
-    public void deactivateRestartCarButtons() => SetInteractable(restartCarButtons, false);
-
     /// <summary>The hover sound of the city's buttons.</summary>
     public void playButtonOverDitSound()
     {
@@ -172,6 +171,9 @@ public partial class CitySceneManager
         if (onButton.Alive()) onButton!.GameObject.SetActive(!muted);
     }
 
+    /// <summary>Start-up step 15: the music player of the persistent music object.</summary>
+    partial void FindMusicController(GameObject musicObject) => musicCont = musicObject.GetComponent<musicController>();
+
     musicController? MusicPlayer => musicCont.Alive() ? musicCont : musicController._instance.Alive() ? musicController._instance : null;
 
     // ---- helpers ----
@@ -184,12 +186,6 @@ public partial class CitySceneManager
     static void Hide(GameObject? go)
     {
         if (go.Alive()) go!.SetActive(false);
-    }
-
-    static void SetInteractable(Button?[] buttons, bool on)
-    {
-        foreach (var b in buttons)
-            if (b.Alive()) b!.Interactable = on;
     }
 
     /// <summary>The player's car's air control (element 0 of the scene's cars).</summary>

@@ -13,8 +13,6 @@ public partial class CitySceneManager
     public Label? earnedAmountFromCoinBlocksText;
     /// <summary>The cash bar: shown in free drive when an amount arrives, hidden by the label pulse.</summary>
     public GameObject? p1ModeCashBarObject;
-    /// <summary>Count-up rate: each frame adds this share of the amount per second (10: about six frames at 60 fps).</summary>
-    public float countTime = 10f;
     /// <summary>The cash the latest count-up aims for (the cash when it started plus its amount).</summary>
     public float cashCollected;
     /// <summary>One-shot interface sounds.</summary>
@@ -73,7 +71,7 @@ public partial class CitySceneManager
                 MainMenuController.playerCash += step;
                 added += step;
                 PlayOneShot(paraSaymaSesi);
-                ShowCash();
+                ShowCash(MainMenuController.playerCash);
                 if (last) break;
                 yield return null;
             }
@@ -103,17 +101,9 @@ public partial class CitySceneManager
         }
         MainMenuController.playerCash += incomingCash;
         SettingsStore.SetFloat(SettingsKeys.playerCash, MainMenuController.playerCash);
-        ShowCash();
+        ShowCash(MainMenuController.playerCash);
         StartCashPulse();
         PlayOneShot(earnedSound);
-    }
-
-    /// <summary>Every cash label shows the cash (nearest whole number, no grouping).</summary>
-    public void ShowCash()
-    {
-        string text = MainMenuController.playerCash.ToString("0", CultureInfo.InvariantCulture);
-        foreach (var label in playerCashText)
-            if (label.Alive()) label!.Text = text;
     }
 
     /// <summary>Starts the cash-label pulse; a pulse already running starts over rather than running twice.</summary>

@@ -16,24 +16,17 @@ public partial class CitySceneManager
     public bool flash_P1;
     public float flashTime = 2f;
 
-    /// <summary>Seconds one glitch lasts.</summary>
-    public float glitchTime = 0.5f;
-
     /// <summary>The speed-up overlay and the length of one of its fades.</summary>
     public CanvasGroup? speedUpAnimation_P1Mode_CG;
-    public float animationTime = 0.15f;
 
     /// <summary>The blast effect placed at the car on launch (it carries a particle system).</summary>
     public GameObject? explosionObject_P1;
     public bool isExplosionStartedFor_P1;
     public float explosionTimer_P1;
-    /// <summary>Force of the launch, up and along the car, every frame for 0.1 s.</summary>
-    public float explosionForce = 100f;
 
     /// <summary>The coin-group offer: its window, text, prize and the coin group whose trigger opened it.</summary>
     public GameObject? watchAdsRequestPermissionWindow;
     public Label? watchAdsEarnAmountOfGoldText;
-    public float watchEarnFromCoinGroupAmount = 4000f;
     public GameObject? watchAdsCoinGroupObject;
 
     public const string LaunchLog = "Patlama çağırılıyor aloo";

@@ -153,7 +153,7 @@ public partial class CitySceneManager
         totalAmountToCount = MainMenuController.playerCash + prize;
         PlayOneShot(paraKazanmaSesi);
         MainMenuController.playerCash = totalAmountToCount;
-        ShowCash();
+        ShowCash(MainMenuController.playerCash);
         SettingsStore.SetFloat(SettingsKeys.playerCash, MainMenuController.playerCash);
         StartCashPulse();
         return true;

@@ -1,14 +1,32 @@
 using RampCity.Engine;
+using RampCity.Game.CityData;
+using RampCity.Game.CityWorld;
 
 namespace RampCity.Game;
 
 /// <summary>The city scene "demo scene", build index 2, where every mode plays.</summary>
 public static class CityScene
 {
+    /// <summary>The city's layers as the camera system sees them.</summary>
+    public static CityCameras.Layers Layers => new(
+        CameraBlockers: CityLayers.CameraBlockers,
+        Props: CityLayers.Props, PropsDistance: CityLayers.CullDistances()[CityLayers.Props],
+        Trees: CityLayers.Trees, TreesDistance: CityLayers.CullDistances()[CityLayers.Trees],
+        MapLayerMask: CityLayers.GroundMask | (1 << CityLayers.Buildings) | (1 << CityLayers.Water));
+
     public static void Build()
     {
-        var cam = new GameObject("Main Camera");
-        cam.Tag = "MainCamera";
+        // A run launched straight into the city starts with the game state the menu would have left.
+        DevCityEntry.ApplyOnce();
+        // The city has its own cameras: the world's preview camera is not needed.
+        CityWorldBuilder.AddPreviewCamera = false;
+        CityWorldBuilder.Build();
+        var layout = CityWorld.CityWorld.Layout ?? CityLayout.Default;
+        // Coins, rings and zones at their places, before the start-up looks up the groups they are in.
+        CityPickups.Place(layout.Anchors);
+        var city = CityStartup.Build(layout, Layers);
+        // The buttons, pause menu, result screens, effects and loading screen.
+        CityPlay.Build(city);
 
         // Sends a run started here through "Init" first (keep this call when the city's content moves in).
         StartupCheck.Place();

@@ -20,5 +20,8 @@ public static class GameStatics
         AdsConsentController.ResetStatics();
         Services.AdsServices.ResetStatics();
         VP_CarController.ResetStatics();
+        DevCityEntry.ResetStatics();
+        CitySceneManager.ResetStatics();
+        VP_Camera.ResetStatics();
     }
 }

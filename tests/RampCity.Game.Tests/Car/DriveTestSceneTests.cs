@@ -18,7 +18,8 @@ public class DriveTestSceneTests
 
         Input.SetKey(Key.W, true);
         g.StepSeconds(3f);
-        Assert.True(car.speed > 40f, $"W should drive the car ({car.speed:0} km/h)");
+        // (the car's air control damps the drop of a fresh spawn for its first 0.5 s, so it sets off a little later)
+        Assert.True(car.speed > 30f, $"W should drive the car ({car.speed:0} km/h)");
         Input.SetKey(Key.W, false);
 
         Input.SetKey(Key.Alpha2, true);

@@ -1,0 +1,419 @@
+using System.Numerics;
+using RampCity.Engine;
+using RampCity.Engine.Procedural;
+using RampCity.Game.CityData;
+
+namespace RampCity.Game.CityWorld;
+
+/// <summary>
+/// The ground: the terrain's heights as faceted low-poly quads coloured by district, the sea bed and the
+/// water surface over it, and quay walls along every shore. Flat, uniform squares of the world are one quad;
+/// hills get a 16 m grid, and the ground beside roads through hills, at district borders and at the shore a
+/// 4 m one (the shore split exactly at the water's corners). Ground inside the city's walls collides.
+/// </summary>
+internal sealed class TerrainGeometry
+{
+    /// <summary>The ground is drawn this far under the layout's heights, so roads at height 0 sit on top.</summary>
+    public const float Drop = 0.12f;
+    const float Sub = 16f, Fine = 4f;
+    const float CollisionReach = 1310f;
+    const float FarSea = 6000f;
+
+    readonly CityLayout layout;
+    readonly CityTerrain terrain;
+    readonly ChunkSet ground, water;
+
+    TerrainGeometry(CityLayout layout, ChunkSet ground, ChunkSet water)
+    {
+        this.layout = layout;
+        terrain = layout.Terrain;
+        this.ground = ground;
+        this.water = water;
+    }
+
+    /// <summary>Builds the chunks whose square index runs from <paramref name="fromX"/> up to (not including) <paramref name="toX"/>.</summary>
+    public static void Build(CityLayout layout, ChunkSet ground, ChunkSet water, int fromX, int toX)
+    {
+        var g = new TerrainGeometry(layout, ground, water);
+        int z0 = FirstChunk, z1 = LastChunk;
+        for (int cx = fromX; cx < toX; cx++)
+            for (int cz = z0; cz <= z1; cz++)
+                g.Chunk(cx, cz);
+    }
+
+    public static int FirstChunk => (int)MathF.Floor(-CityTerrain.HalfExtent / ChunkSet.CellSize);
+    public static int LastChunk => (int)MathF.Floor((CityTerrain.HalfExtent - 1e-3f) / ChunkSet.CellSize);
+
+    /// <summary>The quay walls and the sea out to the horizon (one job of its own).</summary>
+    public static void BuildShoreAndFarSea(CityLayout layout, ChunkSet ground, ChunkSet water)
+    {
+        var g = new TerrainGeometry(layout, ground, water);
+        g.QuayWalls();
+        g.FarSeaSurface();
+    }
+
+    // ------------------------------------------------------------------ classification
+
+    static float Clip(float v) => Math.Clamp(v, -CityTerrain.HalfExtent, CityTerrain.HalfExtent);
+
+    void Chunk(int cx, int cz)
+    {
+        float x0 = Clip(cx * ChunkSet.CellSize), x1 = Clip((cx + 1) * ChunkSet.CellSize);
+        float z0 = Clip(cz * ChunkSet.CellSize), z1 = Clip((cz + 1) * ChunkSet.CellSize);
+        if (x1 - x0 < 0.01f || z1 - z0 < 0.01f) return;
+        if (IsPlain(x0, z0, x1, z1, out var look))
+        {
+            FlatRect(x0, z0, x1, z1, look);
+            return;
+        }
+        for (float sx = x0; sx < x1 - 1e-3f; sx += Sub)
+            for (float sz = z0; sz < z1 - 1e-3f; sz += Sub)
+                SubCell(sx, sz, MathF.Min(sx + Sub, x1), MathF.Min(sz + Sub, z1));
+    }
+
+    /// <summary>True when the rectangle is flat dry ground of one look (no hill, no water, one district).</summary>
+    bool IsPlain(float x0, float z0, float x1, float z1, out Look look)
+    {
+        look = LookAt((x0 + x1) * 0.5f, (z0 + z1) * 0.5f);
+        if (TouchesHill(x0, z0, x1, z1) || TouchesWater(x0, z0, x1, z1)) return false;
+        return LookAt(x0, z0) == look && LookAt(x1, z0) == look && LookAt(x0, z1) == look && LookAt(x1, z1) == look
+               && SameDistrictInside(x0, z0, x1, z1);
+    }
+
+    static bool SameDistrictInside(float x0, float z0, float x1, float z1)
+    {
+        // a district edge running through the rectangle (not only its corners) splits it
+        foreach (var d in CityDistricts.All)
+        {
+            bool crossX = (d.MinX > x0 && d.MinX < x1) || (d.MaxX > x0 && d.MaxX < x1);
+            bool crossZ = (d.MinZ > z0 && d.MinZ < z1) || (d.MaxZ > z0 && d.MaxZ < z1);
+            bool overlapX = d.MaxX > x0 && d.MinX < x1, overlapZ = d.MaxZ > z0 && d.MinZ < z1;
+            if ((crossX && overlapZ) || (crossZ && overlapX)) return false;
+        }
+        return true;
+    }
+
+    static bool TouchesHill(float x0, float z0, float x1, float z1)
+    {
+        foreach (var h in CityTerrain.Hills)
+        {
+            float dx = MathF.Max(0f, MathF.Max(x0 - h.X, h.X - x1)), dz = MathF.Max(0f, MathF.Max(z0 - h.Z, h.Z - z1));
+            if (dx * dx + dz * dz < h.Footprint * h.Footprint) return true;
+        }
+        return false;
+    }
+
+    static bool TouchesWater(float x0, float z0, float x1, float z1)
+    {
+        foreach (var w in CityDistricts.Water)
+        {
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            foreach (var p in w.Outline) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z); }
+            if (maxX >= x0 && minX <= x1 && maxZ >= z0 && minZ <= z1) return true;
+        }
+        return false;
+    }
+
+    void SubCell(float x0, float z0, float x1, float z1)
+    {
+        bool wet = TouchesWater(x0, z0, x1, z1);
+        if (wet && AllWater(x0, z0, x1, z1)) { WaterRect(x0, z0, x1, z1); return; }
+        if (wet) { Shore(x0, z0, x1, z1); return; }
+        bool hill = TouchesHill(x0, z0, x1, z1);
+        if (!hill)
+        {
+            if (IsPlain(x0, z0, x1, z1, out var look)) { FlatRect(x0, z0, x1, z1, look); return; }
+            Grid(x0, z0, x1, z1, Fine);
+            return;
+        }
+        // Beside a road through a hill the ground falls steeply to a cutting: give it the fine grid.
+        var c = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
+        bool cutting = layout.Roads.TryFindNearest(c, out _, 80f);
+        Grid(x0, z0, x1, z1, cutting ? Fine : Sub);
+    }
+
+    bool AllWater(float x0, float z0, float x1, float z1)
+    {
+        if (!(CityDistricts.IsWater(x0, z0) && CityDistricts.IsWater(x1, z0) && CityDistricts.IsWater(x0, z1) && CityDistricts.IsWater(x1, z1)
+              && CityDistricts.IsWater((x0 + x1) * 0.5f, (z0 + z1) * 0.5f))) return false;
+        // no shore vertex inside either
+        foreach (var w in CityDistricts.Water)
+            foreach (var p in w.Outline)
+                if (p.X > x0 && p.X < x1 && p.Z > z0 && p.Z < z1) return false;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ looks
+
+    enum Look { Meadow, Lawn, Park, Woods, Paved, Yard, Dirt, Airfield }
+
+    static Look LookAt(float x, float z)
+    {
+        var d = CityDistricts.At(x, z);
+        if (d == null) return Look.Meadow;
+        return d.Kind switch
+        {
+            DistrictKind.Downtown => Look.Paved,
+            DistrictKind.Residential => Look.Lawn,
+            DistrictKind.Park => Look.Park,
+            DistrictKind.Forest => Look.Woods,
+            DistrictKind.Industrial => Look.Yard,
+            DistrictKind.Harbour => Look.Yard,
+            DistrictKind.Military => Look.Dirt,
+            DistrictKind.Airport => Look.Airfield,
+            DistrictKind.StuntArena => Look.Paved,
+            _ => Look.Meadow,
+        };
+    }
+
+    static (CitySurface Surface, Color Tint) Paint(Look look) => look switch
+    {
+        Look.Lawn => (CitySurface.Grass, new Color(1f, 1.02f, 0.95f)),
+        Look.Park => (CitySurface.Grass, new Color(0.86f, 1f, 0.82f)),
+        Look.Woods => (CitySurface.Grass, new Color(0.7f, 0.86f, 0.66f)),
+        Look.Paved => (CitySurface.Concrete, new Color(0.95f, 0.94f, 0.92f)),
+        Look.Yard => (CitySurface.Concrete, new Color(0.8f, 0.78f, 0.74f)),
+        Look.Dirt => (CitySurface.Dirt, Color.White),
+        Look.Airfield => (CitySurface.Grass, new Color(0.96f, 1f, 0.86f)),
+        _ => (CitySurface.Grass, new Color(1.04f, 1f, 0.88f)),
+    };
+
+    // ------------------------------------------------------------------ emitting
+
+    bool Collides(float x, float z) => MathF.Abs(x) <= CollisionReach && MathF.Abs(z) <= CollisionReach;
+
+    /// <summary>Ground height at a corner as the cell it belongs to sees it (nudged towards the cell's centre,
+    /// so a cell on either side of a tunnel mouth takes its own side's height).</summary>
+    float Height(float x, float z, float cx, float cz)
+    {
+        float nx = x + (cx - x) * 1e-3f, nz = z + (cz - z) * 1e-3f;
+        return terrain.HeightAt(nx, nz) - Drop;
+    }
+
+    void FlatRect(float x0, float z0, float x1, float z1, Look look)
+    {
+        var (surface, tint) = Paint(look);
+        float y = -Drop;
+        var a = new Vector3(x0, y, z0); var b = new Vector3(x1, y, z0);
+        var c = new Vector3(x0, y, z1); var d = new Vector3(x1, y, z1);
+        var mid = (a + d) * 0.5f;
+        // left edge at x0 running north: start-left (x0, z0), start-right (x1, z0)
+        ground.Draw(mid, surface, tint).FloorWorld(a, b, c, d);
+        if (Collides(mid.X, mid.Z)) ground.Collide(mid).FloorWorld(a, b, c, d);
+    }
+
+    /// <summary>A grid of faceted cells with heights from the terrain.</summary>
+    void Grid(float x0, float z0, float x1, float z1, float step)
+    {
+        for (float x = x0; x < x1 - 1e-3f; x += step)
+            for (float z = z0; z < z1 - 1e-3f; z += step)
+            {
+                float xa = x, xb = MathF.Min(x + step, x1), za = z, zb = MathF.Min(z + step, z1);
+                float cx = (xa + xb) * 0.5f, cz = (za + zb) * 0.5f;
+                var (surface, tint) = Paint(LookAt(cx, cz));
+                var p00 = new Vector3(xa, Height(xa, za, cx, cz), za);
+                var p10 = new Vector3(xb, Height(xb, za, cx, cz), za);
+                var p01 = new Vector3(xa, Height(xa, zb, cx, cz), zb);
+                var p11 = new Vector3(xb, Height(xb, zb, cx, cz), zb);
+                var mid = new Vector3(cx, 0f, cz);
+                var b = ground.Draw(mid, surface, Shade(tint, p00, p10, p01, p11));
+                b.TriangleWorld(p00, p01, p11);
+                b.TriangleWorld(p00, p11, p10);
+                if (Collides(cx, cz))
+                {
+                    var c = ground.Collide(mid);
+                    c.TriangleWorld(p00, p01, p11);
+                    c.TriangleWorld(p00, p11, p10);
+                }
+            }
+    }
+
+    /// <summary>Higher slopes of the hills turn drier and rockier.</summary>
+    static Color Shade(Color tint, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        float y = (a.Y + b.Y + c.Y + d.Y) * 0.25f;
+        if (y < 2f) return tint;
+        float t = Mathx.Clamp01((y - 2f) / 120f);
+        return Color.Lerp(tint, new Color(1.05f, 0.96f, 0.8f), t * 0.8f);
+    }
+
+    void WaterRect(float x0, float z0, float x1, float z1)
+    {
+        float bed = CityTerrain.SeaBed - Drop;
+        var mid = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
+        ground.Draw(mid, CitySurface.SeaBed).FloorWorld(new Vector3(x0, bed, z0), new Vector3(x1, bed, z0), new Vector3(x0, bed, z1), new Vector3(x1, bed, z1));
+        float y = CityDistricts.WaterLevel;
+        water.Draw(mid, CitySurface.Water).FloorWorld(new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1));
+    }
+
+    /// <summary>
+    /// A cell on the shore: split at the x and z of the water's corners inside it (so straight shores fall on
+    /// cell edges), then every piece crossed by a slanting shore is cut along it; each piece is water or land.
+    /// </summary>
+    void Shore(float x0, float z0, float x1, float z1)
+    {
+        var xs = new List<float> { x0, x1 };
+        var zs = new List<float> { z0, z1 };
+        foreach (var w in CityDistricts.Water)
+            foreach (var p in w.Outline)
+            {
+                if (p.X > x0 + 0.01f && p.X < x1 - 0.01f) xs.Add(p.X);
+                if (p.Z > z0 + 0.01f && p.Z < z1 - 0.01f) zs.Add(p.Z);
+            }
+        // the land beside the water keeps the fine grid
+        for (float v = x0 + Fine; v < x1 - 0.01f; v += Fine) xs.Add(v);
+        for (float v = z0 + Fine; v < z1 - 0.01f; v += Fine) zs.Add(v);
+        xs.Sort(); zs.Sort();
+        Span<Vector3> poly = stackalloc Vector3[8];
+        Span<Vector3> tmp = stackalloc Vector3[8];
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int k = 0; k + 1 < zs.Count; k++)
+            {
+                float xa = xs[i], xb = xs[i + 1], za = zs[k], zb = zs[k + 1];
+                if (xb - xa < 0.01f || zb - za < 0.01f) continue;
+                if (SlantedShore(xa, za, xb, zb, out var ea, out var eb))
+                {
+                    // the two sides of the slanting shore line
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        int n = ClipRect(xa, za, xb, zb, ea, eb, side, poly, tmp);
+                        if (n >= 3) Piece(poly[..n]);
+                    }
+                }
+                else
+                {
+                    poly[0] = new Vector3(xa, 0f, za); poly[1] = new Vector3(xb, 0f, za);
+                    poly[2] = new Vector3(xb, 0f, zb); poly[3] = new Vector3(xa, 0f, zb);
+                    Piece(poly[..4]);
+                }
+            }
+    }
+
+    static bool SlantedShore(float xa, float za, float xb, float zb, out Vector3 a, out Vector3 b)
+    {
+        foreach (var w in CityDistricts.Water)
+        {
+            var o = w.Outline;
+            for (int i = 0, j = o.Length - 1; i < o.Length; j = i++)
+            {
+                var p = o[j]; var q = o[i];
+                if (MathF.Abs(p.X - q.X) < 0.01f || MathF.Abs(p.Z - q.Z) < 0.01f) continue;
+                if (MathF.Max(p.X, q.X) <= xa || MathF.Min(p.X, q.X) >= xb || MathF.Max(p.Z, q.Z) <= za || MathF.Min(p.Z, q.Z) >= zb) continue;
+                // does the line pass through the rectangle's inside?
+                float s0 = Side(p, q, xa, za), s1 = Side(p, q, xb, za), s2 = Side(p, q, xb, zb), s3 = Side(p, q, xa, zb);
+                float mn = MathF.Min(MathF.Min(s0, s1), MathF.Min(s2, s3)), mx = MathF.Max(MathF.Max(s0, s1), MathF.Max(s2, s3));
+                if (mn < -1e-3f && mx > 1e-3f) { a = p; b = q; return true; }
+            }
+        }
+        a = b = default;
+        return false;
+    }
+
+    static float Side(Vector3 p, Vector3 q, float x, float z) => (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
+
+    /// <summary>The part of a rectangle on one side of the line a→b (side +1 left, -1 right), as a polygon.</summary>
+    static int ClipRect(float xa, float za, float xb, float zb, Vector3 a, Vector3 b, int side, Span<Vector3> output, Span<Vector3> rect)
+    {
+        rect[0] = new Vector3(xa, 0f, za); rect[1] = new Vector3(xb, 0f, za);
+        rect[2] = new Vector3(xb, 0f, zb); rect[3] = new Vector3(xa, 0f, zb);
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = rect[i]; var q = rect[(i + 1) % 4];
+            float sp = Side(a, b, p.X, p.Z) * side, sq = Side(a, b, q.X, q.Z) * side;
+            if (sp >= 0f) output[n++] = p;
+            if ((sp >= 0f) != (sq >= 0f))
+            {
+                float t = sp / (sp - sq);
+                output[n++] = Vector3.Lerp(p, q, t);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>One convex piece of shore ground: sea bed (with the water over it) or land.</summary>
+    void Piece(ReadOnlySpan<Vector3> poly)
+    {
+        var c = Vector3.Zero;
+        foreach (var p in poly) c += p;
+        c /= poly.Length;
+        var mid = new Vector3(c.X, 0f, c.Z);
+        if (CityDistricts.IsWater(c.X, c.Z))
+        {
+            float bed = CityTerrain.SeaBed - Drop;
+            var b = ground.Draw(mid, CitySurface.SeaBed);
+            var w = water.Draw(mid, CitySurface.Water);
+            for (int k = 1; k + 1 < poly.Length; k++)
+            {
+                b.TriangleWorld(At(poly[0], bed), At(poly[k], bed), At(poly[k + 1], bed));
+                w.TriangleWorld(At(poly[0], CityDistricts.WaterLevel), At(poly[k], CityDistricts.WaterLevel), At(poly[k + 1], CityDistricts.WaterLevel));
+            }
+            return;
+        }
+        var (surface, tint) = Paint(LookAt(c.X, c.Z));
+        var d = ground.Draw(mid, surface, tint);
+        Span<Vector3> lifted = stackalloc Vector3[poly.Length];
+        for (int k = 0; k < poly.Length; k++) lifted[k] = At(poly[k], Height(poly[k].X, poly[k].Z, c.X, c.Z));
+        bool solid = Collides(c.X, c.Z);
+        for (int k = 1; k + 1 < poly.Length; k++)
+        {
+            d.TriangleWorld(lifted[0], lifted[k], lifted[k + 1]);
+            if (solid) ground.Collide(mid).TriangleWorld(lifted[0], lifted[k], lifted[k + 1]);
+        }
+    }
+
+    static Vector3 At(Vector3 p, float y) => new(p.X, y, p.Z);
+
+    // ------------------------------------------------------------------ shore and sea
+
+    /// <summary>Concrete quay walls from the sea bed up to the land along every edge of water that borders land.</summary>
+    void QuayWalls()
+    {
+        var quay = new Color(0.74f, 0.72f, 0.68f);
+        foreach (var w in CityDistricts.Water)
+        {
+            var o = w.Outline;
+            for (int i = 0, j = o.Length - 1; i < o.Length; j = i++)
+            {
+                var p = o[j]; var q = o[i];
+                float len = Geo.DistanceXZ(p, q);
+                if (len < 0.1f) continue;
+                var along = (q - p) / len;
+                // water lies left of its counter-clockwise outline; land to the right
+                var landSide = new Vector3(along.Z, 0f, -along.X);
+                int pieces = Math.Max(1, (int)MathF.Ceiling(len / 32f));
+                for (int k = 0; k < pieces; k++)
+                {
+                    var a = Vector3.Lerp(p, q, k / (float)pieces);
+                    var b = Vector3.Lerp(p, q, (k + 1) / (float)pieces);
+                    var m = (a + b) * 0.5f + landSide * 0.5f;
+                    if (MathF.Abs(m.X) > CityTerrain.HalfExtent || MathF.Abs(m.Z) > CityTerrain.HalfExtent) continue;
+                    if (CityDistricts.IsWater(m.X, m.Z)) continue;
+                    float ya = terrain.HeightAt(a.X + landSide.X * 0.3f, a.Z + landSide.Z * 0.3f) - Drop;
+                    float yb = terrain.HeightAt(b.X + landSide.X * 0.3f, b.Z + landSide.Z * 0.3f) - Drop;
+                    float bed = CityTerrain.SeaBed - Drop - 0.2f;
+                    var mid = (a + b) * 0.5f;
+                    var d = ground.Draw(mid, CitySurface.Concrete, quay);
+                    d.Wall(At(a, bed), At(b, bed), At(a, ya + 0.02f), At(b, yb + 0.02f), -landSide);
+                    if (Collides(mid.X, mid.Z)) ground.Collide(mid).Wall(At(a, bed), At(b, bed), At(a, ya), At(b, yb), -landSide);
+                }
+            }
+        }
+    }
+
+    /// <summary>The sea beyond the terrain, out to the horizon.</summary>
+    void FarSeaSurface()
+    {
+        float y = CityDistricts.WaterLevel, e = CityTerrain.HalfExtent;
+        float shore = -1262f;
+        Rect(-FarSea, -FarSea, FarSea, -e);
+        Rect(-FarSea, -e, -e, shore);
+        Rect(e, -e, FarSea, shore);
+
+        void Rect(float x0, float z0, float x1, float z1)
+        {
+            var mid = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
+            water.Draw(mid, CitySurface.Water).FloorWorld(new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1));
+        }
+    }
+}
