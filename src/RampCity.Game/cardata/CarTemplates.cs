@@ -213,6 +213,7 @@ public static class CarTemplates
         var interior = new GameObject(InteriorCameraName, model.Model);
         interior.Transform.LocalPosition = layout.InteriorCamera;
         interior.AddComponent<InteriorCameraAnchor>();
+        CarRigExtras.Attach(model, car, tag);
         return car;
     }
 

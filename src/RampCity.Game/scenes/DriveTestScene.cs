@@ -30,6 +30,8 @@ public static class DriveTestScene
         cam.Transform.Position = DriveTestTrack.Start + new Vector3(0f, 3f, -8f);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 1500f; });
         cam.AddComponent<DriveTestCamera>();
+        cam.AddComponent<DriveTestViews>();
+        if (!DevLaunch.KeyboardControls) CarHudBuilder.Build();
 
         new GameObject("Drive Test").AddComponent<DriveTestDriver>(d => d.carIndex = Math.Clamp(DevLaunch.Car, 0, CarTemplates.PlayerCount - 1));
     }
@@ -43,7 +45,7 @@ public sealed class DriveTestDriver : Script
 
     protected override void OnFirstFrame()
     {
-        VehicleSettingsAsset.Current.ControllerType = VehicleControllerType.Keyboard;
+        VehicleSettingsAsset.Current.ControllerType = DevLaunch.KeyboardControls ? VehicleControllerType.Keyboard : VehicleControllerType.Mobile;
         Spawn(carIndex);
     }
 
@@ -61,6 +63,8 @@ public sealed class DriveTestDriver : Script
         var controller = VehicleRegistry.Spawn(CarTemplates.PlayerTemplate(index), DriveTestTrack.Start, Quaternion.Identity,
             registerAsPlayerVehicle: true, controllable: true, engineRunning: true);
         car = controller as VP_CarController;
+        // The test track has NOS and turbo fitted, so the boost button and the turbo are there to try.
+        if (car != null) car.useNOS = car.useTurbo = true;
         if (car != null) Log.Info($"[drive test] {car.Name}: {CarDrivingTable.Get(index).TopSpeed:0} km/h, {car.engineTorque:0} N·m, {car.rigid?.Mass:0} kg");
     }
 }
