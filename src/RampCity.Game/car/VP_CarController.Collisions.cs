@@ -75,38 +75,52 @@ public sealed partial class VP_CarController
 
     protected override void OnContactEnter(Collision collision)
     {
-        if (collision.ContactCount == 0) return;
         var rel = collision.RelativeVelocity;
         if (!Vec3.IsFinite(rel) || rel.Length() < minimumCollisionForce) return;
+        // The physics layer can report a fast first touch before the pair has its contact points (the solver
+        // already pushes the bodies apart); the point nearest the car on the other collider stands in then.
+        Vector3 point, normal;
+        if (collision.ContactCount > 0)
+        {
+            var first = collision.GetContact(0);
+            point = first.Point;
+            normal = first.Normal;
+        }
+        else
+        {
+            var centre = rigid != null ? rigid.WorldCenterOfMass : Transform.Position;
+            point = collision.Collider.ClosestPoint(centre);
+            normal = Vec3.SafeNormalize(centre - point);
+            if (!Vec3.IsFinite(point) || normal == Vector3.Zero) return;
+        }
 
         VehicleRegistry.NotifyCollision(this, collision);
-
-        var first = collision.GetContact(0);
         bool filtered = (damageFilter & (1 << collision.Layer)) != 0;
-        if (useDamage && filtered) Dent(collision, first, rel);
-        if (IsPlayerCar && filtered) CrashSound(collision, first);
-        ContactSparks(first.Point);
+        if (useDamage && filtered) Dent(collision, point, normal, rel);
+        if (IsPlayerCar && filtered) CrashSound(collision);
+        ContactSparks(point);
     }
 
-    void Dent(Collision collision, in ContactPoint first, Vector3 rel)
+    void Dent(Collision collision, Vector3 point, Vector3 n, Vector3 rel)
     {
-        var n = first.Normal;
         var impact = rel * (1f - MathF.Abs(Vector3.Dot(Transform.Up, n)));
         float c = MathF.Abs(Vector3.Dot(n, Vec3.SafeNormalize(impact)));
         if (!(impact.Length() * c >= minimumCollisionForce) || originalMeshData == null) return;
         repaired = false;
         localVector = Transform.InverseTransformDirection(impact) * damageMultiplier / 50f;
-        Span<Vector3> points = stackalloc Vector3[Math.Min(collision.ContactCount, 8)];
-        for (int i = 0; i < points.Length; i++) points[i] = collision.GetContact(i).Point;
+        Span<Vector3> points = stackalloc Vector3[Math.Clamp(collision.ContactCount, 1, 8)];
+        points[0] = point;
+        for (int i = 1; i < points.Length; i++) points[i] = collision.GetContact(i).Point;
         originalMeshData.Deform(points, localVector, c, rot);
     }
 
-    void CrashSound(Collision collision, in ContactPoint first)
+    void CrashSound(Collision collision)
     {
         var s = VehicleSettingsAsset.Current;
         var clips = s.CrashClips;
         if (clips == null || clips.Length == 0) return;
-        if (Transform.Parent != null && first.OtherCollider != null && first.OtherCollider.Transform == Transform.Parent)
+        var hitCollider = collision.ContactCount > 0 ? collision.GetContact(0).OtherCollider : collision.Collider;
+        if (Transform.Parent != null && hitCollider != null && hitCollider.Transform == Transform.Parent)
         {
             Log.Info(HitItselfLine);
             return;
