@@ -13,6 +13,8 @@ public sealed class DriveTestViews : Script, IVehicleCamera
     public bool interior;
     Camera? cam;
     float chaseFov = 60f;
+    VehicleController? eyeOf;
+    Transform? eye;
 
     protected override void OnCreated()
     {
@@ -32,6 +34,9 @@ public sealed class DriveTestViews : Script, IVehicleCamera
     {
         interior = !interior;
         VP_Camera.isInteriorCamActive = interior;
+        // The chase camera rests while the view is in the driver's seat.
+        var chase = GetComponent<DriveTestCamera>();
+        if (chase != null) chase.Enabled = !interior;
     }
 
     protected override void OnFrame()
@@ -45,8 +50,13 @@ public sealed class DriveTestViews : Script, IVehicleCamera
         if (cam != null) cam.FieldOfView = interior ? 68f : chaseFov;
         if (!interior) return;
         var car = VehicleRegistry.ActivePlayerVehicle;
-        var eye = car?.Transform.Find(CarTemplateNames.InteriorEyePath) ?? car?.Transform.Find("BugattiChiron/Interior/InteriorCamera");
-        if (eye == null) return;
+        if (car == null) return;
+        if (!ReferenceEquals(car, eyeOf))
+        {
+            eyeOf = car;
+            eye = car.Transform.FindDeep(CarTemplateNames.InteriorEyeName);
+        }
+        if (eye == null || !eye.Alive()) return;
         Transform.Position = eye.Position;
         Transform.Rotation = eye.Rotation * Quat.Euler(6f, 0f, 0f);
     }
@@ -55,5 +65,6 @@ public sealed class DriveTestViews : Script, IVehicleCamera
 /// <summary>Where the driver's eye sits in a car template.</summary>
 public static class CarTemplateNames
 {
-    public const string InteriorEyePath = "Model/Interior/InteriorCamera";
+    /// <summary>The driver's eye under the car's interior (the chassis lean puts the model under a joint, so search for it).</summary>
+    public const string InteriorEyeName = "InteriorCamera";
 }

@@ -10,5 +10,8 @@ public static class GameStatics
     {
         GameState.ResetStatics();
         DevLaunch.Clear();
+        VP_CarController.ResetStatics();
+        VP_Camera.isInteriorCamActive = false;
+        VP_Camera.isInteriorCameraP1 = false;
     }
 }

@@ -153,12 +153,16 @@ public class CarTouchLightsDashboardTests
         using var _ = t;
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>();
+        cam.AddComponent<DriveTestCamera>();
         cam.AddComponent<DriveTestViews>();
         t.Game.Step(1);
         UiDriver.Click(CarHudBuilder.CameraName);
-        t.Game.Step(2);
+        t.Car.gasInput = 1f;
+        t.Game.StepSeconds(1f);
         Assert.True(VP_Camera.isInteriorCamActive);
         Assert.True(VP_Camera.isInteriorCameraP1);
+        var eye = t.Car.Transform.FindDeep(CarTemplateNames.InteriorEyeName)!;
+        Assert.True(Vector3.Distance(eye.Position, cam.Transform.Position) < 0.05f, $"camera at {cam.Transform.Position}, eye at {eye.Position}");
     }
 
     [Theory]
