@@ -151,7 +151,7 @@ public sealed class CarEngineAudio : Script
         {
             float boost = c.useTurbo && IsPlayer ? c.turboBoost / 30f : load * revs * revs;
             turbo!.Volume = muted ? 0f : TurboVolume * Mathx.Clamp01(boost) * (c.engineRunning ? 1f : 0f);
-            turbo.Pitch = 0.7f + 0.9f * revs;
+            turbo.Pitch = 0.45f + 0.55f * revs;
         }
 
         if (c.changingGear && !wasChanging) GearChange(c, muted);
