@@ -28,6 +28,14 @@ public static class CarRigExtras
                 var type = TypeOf(l.Name);
                 if (type == null) continue;
                 l.GameObject.AddComponent<VP_Light_P1>(v => v.lightType = type.Value);
+                // The lamps' colours carry their brightness (the light component eases the intensity 0..1).
+                l.Color = type.Value switch
+                {
+                    VP_LightType.HeadLight => new Color(5f, 4.8f, 4.4f),
+                    VP_LightType.BrakeLight => new Color(4f, 0.2f, 0.08f),
+                    VP_LightType.ReverseLight => new Color(2.5f, 2.5f, 2.5f),
+                    _ => new Color(3f, 1.8f, 0.3f),
+                };
             }
             foreach (var name in new[] { "BrakeLightMesh_L", "BrakeLightMesh_R" })
                 lights.Find(name)?.GameObject.AddComponent<VP_Light_Mesh>();

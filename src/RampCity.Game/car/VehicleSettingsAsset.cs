@@ -62,6 +62,6 @@ public static class VehicleSettingsAsset
         s.PlaybackKey = Key.None;
 
         s.EngineStartClip ??= SoundLibrary.Get(SoundNames.EngineStart);
-        CarSoundSettings.Apply(s);
+        CarEffectSettings.Apply(s);
     }
 }

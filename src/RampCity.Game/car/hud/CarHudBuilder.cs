@@ -18,7 +18,7 @@ public static class CarHudBuilder
 {
     public const string CanvasName = "Car HUD";
     public const string GasName = "GasButton", BrakeName = "BrakeButton", LeftName = "LeftButton", RightName = "RightButton";
-    public const string HandbrakeName = "HandbrakeButton", NosName = "NOSButton", CameraName = "CameraButton";
+    public const string HandbrakeName = "HandbrakeButton", NosName = "NOSButton", CameraName = "CameraButton", LightName = "LightButton";
     public const string WheelName = "SteeringWheel", JoystickName = "Joystick", DragName = "CameraDrag";
     public const string AutoLeftName = "LeftButton_AutoGas", AutoRightName = "RightButton_AutoGas";
     public const string AutoBrakeName = "BrakeButton_AutoGas", AutoTiltBrakeName = "BrakeButton_AutoGas_Tilt";
@@ -68,6 +68,13 @@ public static class CarHudBuilder
         cameraButton.TargetGraphic = camera;
         camera.GameObject.AddComponent<KeyPressStandIn>(k => k.Keys = new[] { Key.C });
 
+        var light = UiBuild.Box(root, LightName, TopRight, new Vector2(-28f, -112f), new Vector2(72f, 72f), Glass, 36, shadow: true);
+        Rim(light.Transform, 36);
+        Icon(light.Transform, HudIcons.Headlight, 40f, UiTheme.Text);
+        var lightButton = light.GameObject.AddComponent<Button>();
+        lightButton.TargetGraphic = light;
+        lightButton.Clicked.Add(_ => ToggleLights());
+
         var buttons = canvas.GameObject.AddComponent<VP_MobileButtons>(b =>
         {
             b.gasButton = gas; b.brakeButton = brake; b.leftButton = left; b.rightButton = right;
@@ -80,6 +87,16 @@ public static class CarHudBuilder
         foreach (var o in new GameObject[] { autoLeft.GameObject, autoRight.GameObject, autoBrake.GameObject, autoTiltBrake.GameObject, wheel.GameObject, stick.GameObject })
             o.SetActive(false);
         return new CarHud(canvas, buttons, dashboard);
+    }
+
+    /// <summary>The light button: the car's light controller switches its headlight flares, and the low beam follows.</summary>
+    public static void ToggleLights()
+    {
+        if (VehicleRegistry.ActivePlayerVehicle is not VP_CarController car) return;
+        var lights = car.GetComponentInChildren<CarLightController>();
+        if (lights == null) { car.lowBeamHeadLightsOn = !car.lowBeamHeadLightsOn; return; }
+        lights.OnClickLightButton();
+        car.lowBeamHeadLightsOn = lights.isLightOn;
     }
 
     static void Rim(Transform parent, int radius)

@@ -99,4 +99,15 @@ public static class HudIcons
         float pivot = (p - new Vector2(-0.55f, -0.5f)).Length() - 0.2f;
         return MathF.Min(MathF.Min(lever, grip), pivot);
     });
+
+    /// <summary>A headlamp with three beams.</summary>
+    public static Sprite Headlight => Get("headlight", p =>
+    {
+        var q = p - new Vector2(-0.25f, 0f);
+        float lamp = MathF.Max(q.Length() - 0.45f, -q.X - 0.05f);
+        float d = lamp;
+        for (int i = -1; i <= 1; i++)
+            d = MathF.Min(d, Segment(p, new Vector2(0.35f, i * 0.3f), new Vector2(0.8f, i * 0.36f)) - 0.07f);
+        return d;
+    });
 }

@@ -4,10 +4,11 @@ using RampCity.Game.Content;
 namespace RampCity.Game;
 
 /// <summary>
-/// The car sounds and the contact spark of the vehicle layer's settings: the sound library's clips, the
-/// maximum volumes, and a burst of hot sparks that the player's car copies under "All Contact Particles".
+/// The car sounds, lights and contact spark of the vehicle layer's settings: the sound library's clips, the
+/// maximum volumes, per-pixel car lights, and a burst of hot sparks that the player's car copies under
+/// "All Contact Particles".
 /// </summary>
-public static class CarSoundSettings
+public static class CarEffectSettings
 {
     public const string ContactSparkName = "Contact Spark";
 
@@ -22,6 +23,8 @@ public static class CarSoundSettings
         s.SkidClip ??= SoundLibrary.Get(SoundNames.TyreSkid);
         if (s.GearShiftClips.Length == 0) s.GearShiftClips = SoundLibrary.GearShiftClips();
         if (s.CrashClips.Length == 0) s.CrashClips = SoundLibrary.CrashClips();
+        // Our renderer lights per pixel: vertex lights with an empty culling mask would light nothing.
+        s.UseLightsAsVertexLights = false;
         s.MaxCrashSoundVolume = 1f;
         s.MaxWindSoundVolume = 0.12f;
         s.MaxBrakeSoundVolume = 0.12f;
