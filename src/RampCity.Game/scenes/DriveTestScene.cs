@@ -31,6 +31,7 @@ public static class DriveTestScene
         cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 1500f; });
         cam.AddComponent<DriveTestCamera>();
         cam.AddComponent<DriveTestViews>();
+        cam.AddComponent<MotionBlur>();
         if (!DevLaunch.KeyboardControls) CarHudBuilder.Build();
 
         new GameObject("Drive Test").AddComponent<DriveTestDriver>(d => d.carIndex = Math.Clamp(DevLaunch.Car, 0, CarTemplates.PlayerCount - 1));

@@ -13,5 +13,6 @@ public static class GameStatics
         VP_CarController.ResetStatics();
         VP_Camera.isInteriorCamActive = false;
         VP_Camera.isInteriorCameraP1 = false;
+        MotionBlur.ResetStatics();
     }
 }

@@ -336,3 +336,24 @@ public class CarTouchLightsDashboardTests
         Assert.Equal(text, Tarko_CarDashboardVisuals_ForVP.GearLabel(c));
     }
 }
+
+public class MotionBlurTests
+{
+    [Theory]
+    [InlineData(null, 0.15f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0.95f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(float.NaN, 0.15f)] // the store refuses NaN: as if absent
+    public void Blur_amount_from_the_setting_is_held_below_a_frozen_picture(float? stored, float expected)
+    {
+        using var game = new GameHost();
+        if (stored is float s) SettingsStore.SetFloat(SettingsKeys.blurAmount, s);
+        var cam = new GameObject("City Camera").AddComponent<MotionBlur>();
+        game.Step(1);
+        Assert.Equal(expected, MotionBlur.blurAmount, 4);
+        Assert.True(cam.accumTexture!.Amount <= AccumulationBlur.MaxAmount);
+        Assert.Equal(expected > 0f, cam.accumTexture.Active);
+    }
+}
