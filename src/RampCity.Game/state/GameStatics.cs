@@ -23,5 +23,6 @@ public static class GameStatics
         DevCityEntry.ResetStatics();
         CitySceneManager.ResetStatics();
         VP_Camera.ResetStatics();
+        MotionBlur.ResetStatics();
     }
 }

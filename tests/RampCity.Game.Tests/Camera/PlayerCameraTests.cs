@@ -214,7 +214,7 @@ public class PlayerCameraTests
         using var f = new CameraFixture();
         f.Freeze();
         f.City.activateExternalKeys = true;
-        Objects.DestroyImmediate(f.Car.GetComponentInChildren<InteriorCameraAnchor>()!.GameObject);
+        Objects.DestroyImmediate(f.Car.GetComponentInChildren<InteriorCameraAnchor>(includeInactive: true)!.GameObject);
         f.Cam.interiorCam = null;
         f.Cam.ChangeCamera();
         f.Cam.ChangeCamera();
