@@ -15,6 +15,7 @@ public static class BenchRegistry
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
         new("ui-draw", "[frames]: frames per second of the interface test screen in a window (needs a display, e.g. xvfb-run)", UiDrawBench.Run),
         new("ui", "[tweens]: ms and bytes per frame for a 300-element canvas with 500 running tweens and its draw list", UiBench.Run),
-        new("render-city", "[frames] [quality 0-2] [screenshot.png]: fps, draw calls and triangles of a 5,000-prop city with 5 cars at 1280x720 (needs a display: xvfb-run)", RenderCityBench.Run),
+        new("render-axes", ": exit 1 unless a box at +X shows right of a camera looking down +Z (and +Y up, mirrored boxes solid); needs a display", RenderAxesCheck.Run),
+        new("render-city", "[frames] [quality 0-2] [screenshot.png | profile]: fps, draw calls and triangles of a 5,000-prop city with 5 cars at 1280x720 (needs a display: xvfb-run)", RenderCityBench.Run),
     };
 }

@@ -16,7 +16,8 @@ static class RenderCityBench
     {
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         int quality = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : GraphicsQuality.DefaultLevel;
-        string? shot = args.Length > 2 ? args[2] : null;
+        string? shot = args.Length > 2 && args[2] != "profile" ? args[2] : null;
+        bool profile = Array.IndexOf(args, "profile") >= 0;
 
         using var host = new HeadlessHost();
         Log.Enabled = false;
@@ -37,9 +38,15 @@ static class RenderCityBench
             long draws = 0, tris = 0, shadowDraws = 0;
             var sw = new Stopwatch();
             var total = Stopwatch.StartNew();
+            long allocatedBefore = 0;
             for (int f = -warmUp; f < frames; f++)
             {
-                if (f == 0) total.Restart();
+                if (f == 0)
+                {
+                    total.Restart();
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    RenderStats.Profiling = profile;
+                }
                 sw.Restart();
                 EngineLoop.Tick(1f / 60f);
                 Raylib.BeginDrawing();
@@ -53,11 +60,15 @@ static class RenderCityBench
                 shadowDraws += RenderStats.ShadowDrawCalls;
             }
             double seconds = total.Elapsed.TotalSeconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             Array.Sort(times);
             Console.WriteLine($"render-city: {RenderBenchScene.PropCount} static props, {RenderBenchScene.CarCount} moving cars, 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames");
             Console.WriteLine($"  {frames / seconds:0.0} fps average; frame time median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms");
             Console.WriteLine($"  {draws / (double)frames:0} draw calls per frame ({shadowDraws / (double)frames:0} of them for the shadow map), {tris / (double)frames:0} triangles per frame");
-            Console.WriteLine($"  {RenderStats.StaticBatches} static batches");
+            if (profile)
+                for (int i = 0; i < RenderStats.PassNames.Length; i++)
+                    Console.WriteLine($"  {RenderStats.PassNames[i],-18} {RenderStats.PassMilliseconds[i] / frames:0.00} ms per frame");
+            Console.WriteLine($"  {RenderStats.StaticBatches} static batches; {allocated / (double)frames:0} bytes allocated per frame (engine loop and renderer)");
             return 0;
         }
         finally

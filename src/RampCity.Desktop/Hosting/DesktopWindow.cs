@@ -18,7 +18,9 @@ sealed class DesktopWindow : IDisposable
     public int Run(StopSignal stop, ScriptRunner? script)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D picture is drawn off-screen and would not gain from it, and a software
+        // rasteriser pays for every sample of the window's buffer.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "RampCity");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);

@@ -33,6 +33,7 @@ static unsafe class Gl
     static delegate* unmanaged<uint, uint, int, void> texParameteri;
     static delegate* unmanaged<double, void> clearDepth;
     static delegate* unmanaged<uint, uint, void> blendFunc;
+    static delegate* unmanaged<void> finish;
 
     public static bool Loaded { get; private set; }
 
@@ -48,6 +49,7 @@ static unsafe class Gl
         texParameteri = (delegate* unmanaged<uint, uint, int, void>)Resolve(lib, "glTexParameteri");
         clearDepth = (delegate* unmanaged<double, void>)Resolve(lib, "glClearDepth");
         blendFunc = (delegate* unmanaged<uint, uint, void>)Resolve(lib, "glBlendFunc");
+        finish = (delegate* unmanaged<void>)Resolve(lib, "glFinish");
         Loaded = true;
     }
 
@@ -75,6 +77,9 @@ static unsafe class Gl
     // Raylib's own blend switch flushes its batch and unbinds the current program, so passes switch here.
     public static void BlendAlpha() => blendFunc(SrcAlpha, OneMinusSrcAlpha);
     public static void BlendAdditive() => blendFunc(SrcAlpha, One);
+
+    /// <summary>Waits until every command so far has been carried out (profiling only).</summary>
+    public static void Finish() => finish();
 
     public static void ClearDepthOnly()
     {

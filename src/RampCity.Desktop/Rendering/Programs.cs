@@ -15,6 +15,8 @@ sealed class SurfaceProgram : IDisposable
     public readonly int Index;
     /// <summary>The light set last uploaded (a bit per chosen light), -1 when unknown.</summary>
     public int LightSet = -1;
+    /// <summary>The sun is switched off for the current draw (a layer outside its culling mask).</summary>
+    public bool SunOff;
 
     public SurfaceProgram(string name, string defines, bool lit, int index)
     {

@@ -13,5 +13,24 @@ static class RenderStats
     public static void BeginFrame()
     {
         DrawCalls = Triangles = ShadowDrawCalls = VisibleRenderers = Particles = 0;
+        if (Profiling) { Gl.Finish(); mark = System.Diagnostics.Stopwatch.GetTimestamp(); }
+    }
+
+    // ---- pass timings (the benchmark's profile mode; waits for the rasteriser at each mark) ----
+    public static bool Profiling;
+    public static readonly string[] PassNames = { "sync", "shadow map", "render textures", "opaque", "sky", "transparent", "particles+labels", "post", "interface" };
+    public static readonly double[] PassMilliseconds = new double[PassNames.Length];
+    static long mark;
+
+    public enum Pass { Sync, Shadow, RenderTextures, Opaque, Sky, Transparent, Quads, Post, Interface }
+
+    /// <summary>Adds the time since the last mark to a pass.</summary>
+    public static void Mark(Pass pass)
+    {
+        if (!Profiling) return;
+        Gl.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        PassMilliseconds[(int)pass] += (now - mark) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        mark = now;
     }
 }

@@ -114,10 +114,16 @@ static class ShaderSources
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             float shadow = sunShadow();
-            float gloss = clamp(smoothness, 0.0, 1.0);
+            // Merged static geometry carries each material's smoothness in the vertex alpha.
+            float gloss = clamp(smoothness * fragColor.a, 0.0, 1.0);
             float specPower = exp2(1.0 + 10.0 * gloss);
             vec3 h = normalize(l + v);
+        #ifdef FAR
+            // Far away (and in the fog) highlights are too small to see.
+            float spec = 0.0;
+        #else
             float spec = pow(max(dot(n, h), 0.0), specPower) * gloss * (specPower + 8.0) / 64.0;
+        #endif
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 diffuse = ambient + sunColor * ndl * shadow;
             vec3 specular = sunColor * (spec * shadow * step(0.0, ndl));

@@ -42,7 +42,6 @@ sealed class StaticBatch
     public Material Material = null!;
     public int Layer;
     public bool Receive;
-    public bool Cast;
 }
 
 /// <summary>A square of the world; its static renderers are merged per material.</summary>
@@ -50,6 +49,8 @@ sealed class StaticCell
 {
     public readonly List<RendererRecord> Members = new();
     public readonly List<StaticBatch> Batches = new();
+    /// <summary>Materials whose colour was baked into this cell's vertices, with the version baked.</summary>
+    public readonly List<(Material Material, int Version)> Baked = new();
     /// <summary>Every shadow caster of the cell in one mesh (the shadow pass needs no materials).</summary>
     public StaticBatch? Shadow;
     public int ShadowLayerMask;
@@ -58,18 +59,25 @@ sealed class StaticCell
 
 /// <summary>
 /// Merges renderers marked static into a few meshes per world cell and material, so thousands of props draw in
-/// a few calls. A batched renderer that later moves, changes its materials, mesh, layer or shadow settings, or
+/// a few calls. Plain lit and unlit materials (a colour and at most a texture) that look alike otherwise share
+/// one mesh: their colour is baked into the vertex colour and their smoothness into its alpha. A batched renderer that later moves, changes its materials, mesh, layer or shadow settings, or
 /// is switched on and off repeatedly, leaves its batch and is drawn on its own from then on.
 /// </summary>
 sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 128f;
+    /// <summary>The sun's highlight of a material that sets no "_Smoothness".</summary>
+    public const float DefaultSmoothness = 0.3f;
     const int MaxRejoins = 3;
 
     readonly Dictionary<(int, int), StaticCell> cells = new();
     readonly List<StaticCell> cellList = new();
-    readonly Dictionary<BatchKey, List<(RendererRecord Rec, int Sub)>> groups = new();
-    readonly List<List<(RendererRecord, int)>> freeLists = new();
+    readonly Dictionary<BatchKey, List<Member>> groups = new();
+    readonly List<List<Member>> freeLists = new();
+    // Plain materials (one colour, no per-renderer state) share a batch, their colours baked into the vertices.
+    readonly Dictionary<PlainLook, Material> plainMaterials = new();
+    // Baked materials whose properties later changed: they get batches of their own from then on.
+    readonly HashSet<Material> changing = new(ReferenceEqualityComparer.Instance);
     GpuVertex[] vertices = new GpuVertex[4096];
     uint[] indices = new uint[8192];
     int[] remap = new int[4096];
@@ -79,9 +87,14 @@ sealed class StaticBatcher : IDisposable
     /// <param name="upload">False keeps merged geometry on the CPU and touches no graphics state (tests).</param>
     public StaticBatcher(bool upload = true) => this.upload = upload;
 
-    readonly record struct BatchKey(Material Material, int Layer, bool Cast, bool Receive);
+    // Shadow casting is not part of the key: the cell's shadow mesh holds the casters.
+    readonly record struct BatchKey(Material Material, int Layer, bool Receive);
+    readonly record struct Member(RendererRecord Rec, int Sub, RampCity.Engine.Color Tint);
+    // Smoothness is not part of the look either: it travels in the vertex alpha.
+    readonly record struct PlainLook(ShaderKind Shader, RampCity.Engine.Texture? Texture, Vector4 TexST, RampCity.Engine.Color Emission, bool DoubleSided, int Queue);
 
-    public IReadOnlyList<StaticCell> Cells => cellList;
+    /// <summary>The cells (a list, so the per-frame loops over it allocate nothing).</summary>
+    public List<StaticCell> Cells => cellList;
 
     public int BatchCount
     {
@@ -114,9 +127,12 @@ sealed class StaticBatcher : IDisposable
             if (!Batchable(rec)) { rec.Dynamic = true; continue; }
             Join(rec);
         }
-        // Renderers switched off or destroyed since the last frame leave their cells.
+        // Renderers switched off or destroyed since the last frame leave their cells; a baked colour that
+        // changed rebuilds its cell.
         foreach (var cell in cellList)
         {
+            foreach (var (mat, version) in cell.Baked)
+                if (mat.Version != version) { changing.Add(mat); cell.Dirty = true; }
             var members = cell.Members;
             for (int i = members.Count - 1; i >= 0; i--)
             {
@@ -196,6 +212,7 @@ sealed class StaticBatcher : IDisposable
         cell.Batches.Clear();
         cell.Shadow?.Mesh?.Dispose();
         cell.Shadow = null;
+        cell.Baked.Clear();
 
         foreach (var rec in cell.Members)
         {
@@ -205,13 +222,22 @@ sealed class StaticBatcher : IDisposable
             {
                 var mat = r.GetDrawnMaterial(Math.Min(s, r.MaterialCount - 1));
                 if (mat == null) continue;
-                var key = new BatchKey(mat, rec.Layer, rec.Cast, rec.Receive);
+                var drawn = mat;
+                var tint = RampCity.Engine.Color.White;
+                if (Bakeable(mat))
+                {
+                    drawn = PlainMaterial(mat);
+                    var c = mat.Color;
+                    tint = new RampCity.Engine.Color(c.R, c.G, c.B, Mathx.Clamp01(mat.GetFloat(Material.SmoothnessProperty, DefaultSmoothness)));
+                    if (!cell.Baked.Contains((mat, mat.Version))) cell.Baked.Add((mat, mat.Version));
+                }
+                var key = new BatchKey(drawn, rec.Layer, rec.Receive);
                 if (!groups.TryGetValue(key, out var members))
                 {
-                    members = freeLists.Count > 0 ? Pop() : new List<(RendererRecord, int)>();
+                    members = freeLists.Count > 0 ? Pop() : new List<Member>();
                     groups[key] = members;
                 }
-                members.Add((rec, s));
+                members.Add(new Member(rec, s, tint));
             }
         }
         foreach (var kv in groups)
@@ -221,7 +247,6 @@ sealed class StaticBatcher : IDisposable
             {
                 batch.Material = kv.Key.Material;
                 batch.Layer = kv.Key.Layer;
-                batch.Cast = kv.Key.Cast;
                 batch.Receive = kv.Key.Receive;
                 cell.Batches.Add(batch);
             }
@@ -231,10 +256,10 @@ sealed class StaticBatcher : IDisposable
         groups.Clear();
 
         // One shadow mesh with every caster of the cell.
-        var casters = freeLists.Count > 0 ? Pop() : new List<(RendererRecord, int)>();
+        var casters = freeLists.Count > 0 ? Pop() : new List<Member>();
         int mask = 0;
         foreach (var rec in cell.Members)
-            if (rec.Cast) { casters.Add((rec, -1)); mask |= 1 << rec.Layer; }
+            if (rec.Cast) { casters.Add(new Member(rec, -1, RampCity.Engine.Color.White)); mask |= 1 << rec.Layer; }
         if (casters.Count > 0)
         {
             var shadow = Merge(casters, allSubMeshes: true);
@@ -245,7 +270,7 @@ sealed class StaticBatcher : IDisposable
         freeLists.Add(casters);
     }
 
-    List<(RendererRecord, int)> Pop()
+    List<Member> Pop()
     {
         var l = freeLists[^1];
         freeLists.RemoveAt(freeLists.Count - 1);
@@ -253,12 +278,12 @@ sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>Copies the members' triangles into one world-space mesh (mirrored ones with their winding turned).</summary>
-    StaticBatch Merge(List<(RendererRecord Rec, int Sub)> members, bool allSubMeshes)
+    StaticBatch Merge(List<Member> members, bool allSubMeshes)
     {
         int vCount = 0, iCount = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var (rec, sub) in members)
+        foreach (var (rec, sub, tint) in members)
         {
             var mesh = rec.Mesh!;
             int start, count;
@@ -301,7 +326,7 @@ sealed class StaticBatcher : IDisposable
                     Position = p,
                     Normal = Vec3.SafeNormalize(Vector3.TransformNormal(v < nor.Length ? nor[v] : Vector3.UnitY, normalMatrix)),
                     UV = v < uv.Length ? uv[v] : Vector2.Zero,
-                    Color = v < col.Length ? GpuVertex.Pack(col[v]) : GpuVertex.White,
+                    Color = GpuVertex.Pack(v < col.Length ? col[v] * tint : tint),
                 };
                 remap[v] = vCount;
                 return (uint)vCount++;
@@ -322,6 +347,34 @@ sealed class StaticBatcher : IDisposable
         }
         batch.Bounds = Bounds.FromMinMax(min, max);
         return batch;
+    }
+
+    /// <summary>A material whose look is its colour alone (lit or unlit, never changed since batching).</summary>
+    bool Bakeable(Material m) =>
+        m.Shader is ShaderKind.Lit or ShaderKind.Unlit && !m.IsTransparent && !changing.Contains(m);
+
+    /// <summary>The shared white material that draws every plain material of the same look.</summary>
+    Material PlainMaterial(Material m)
+    {
+        var offset = m.MainTextureOffset;
+        var scale = m.MainTextureScale;
+        var look = new PlainLook(m.Shader, m.MainTexture, new Vector4(scale.X, scale.Y, offset.X, offset.Y),
+            m.Emission, m.DoubleSided, m.RenderQueue);
+        if (!plainMaterials.TryGetValue(look, out var shared))
+        {
+            shared = new Material("merged " + m.Shader.ToString().ToLowerInvariant(), m.Shader)
+            {
+                MainTexture = m.MainTexture,
+                MainTextureOffset = offset,
+                MainTextureScale = scale,
+                DoubleSided = m.DoubleSided,
+                RenderQueue = m.RenderQueue,
+            };
+            shared.SetFloat(Material.SmoothnessProperty, 1f);
+            if (m.IsKeywordEnabled(Material.EmissionKeyword)) shared.SetEmission(m.Emission);
+            plainMaterials[look] = shared;
+        }
+        return shared;
     }
 
     static (int Start, int Count) SubRange(Mesh mesh, int sub)

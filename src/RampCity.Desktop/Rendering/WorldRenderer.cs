@@ -29,9 +29,12 @@ sealed class WorldRenderer : IFrameRenderer
         public Bounds Bounds;
     }
 
-    // Lit and car paint, each without, with hard and with soft sun shadows; then unlit.
-    readonly SurfaceProgram[] programs = new SurfaceProgram[7];
+    // Lit and car paint, each without, with hard and with soft sun shadows; then unlit; then lit far away.
+    readonly SurfaceProgram[] programs = new SurfaceProgram[8];
     SurfaceProgram Unlit => programs[6];
+    SurfaceProgram LitFar => programs[7];
+    /// <summary>Surfaces wholly farther than this are lit without highlights.</summary>
+    const float FarShadingDistance = 90f;
     readonly QuadProgram quadProgram;
     readonly ShaderProgram sky;
     readonly int skyForward, skyRight, skyUp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor, skySunCos;
@@ -77,6 +80,7 @@ sealed class WorldRenderer : IFrameRenderer
             programs[3 + sh] = new SurfaceProgram("car paint " + sh, "#define CARPAINT\n" + shadowDefines[sh], lit: true, index: 3 + sh);
         }
         programs[6] = new SurfaceProgram("unlit", "#define UNLIT\n", lit: false, index: 6);
+        programs[7] = new SurfaceProgram("lit far", "#define FAR\n", lit: true, index: 7);
         quadProgram = new QuadProgram();
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyForward = sky.Loc("camForward"); skyRight = sky.Loc("camRight"); skyUp = sky.Loc("camUp");
@@ -85,7 +89,6 @@ sealed class WorldRenderer : IFrameRenderer
         scene = RenderTarget.Color(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), depth: true, depthTexture: true);
     }
 
-    static readonly string prof = Environment.GetEnvironmentVariable("RC_PROF") ?? "";
     public void Draw()
     {
         RenderStats.BeginFrame();
@@ -95,6 +98,7 @@ sealed class WorldRenderer : IFrameRenderer
         Rlgl.DrawRenderBatchActive();
         statics.Sync();
         RenderStats.StaticBatches = statics.BatchCount;
+        RenderStats.Mark(RenderStats.Pass.Sync);
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         scene.Resize(w, h);
 
@@ -105,9 +109,10 @@ sealed class WorldRenderer : IFrameRenderer
             var vp = main.WorldToCameraMatrix * main.ProjectionFor(w / (float)h);
             var f = Frustum.FromViewProjection(vp);
             lights.Choose(main.Transform.Position, f, main.CullingMask, GraphicsQuality.Current.MaxPointLights);
-            if (!prof.Contains("noshadow")) shadows.Render(main, lights, statics, meshes, casters); else shadows.Render(null, lights, statics, meshes, casters);
+            shadows.Render(main, lights, statics, meshes, casters);
         }
         else shadows.Render(null, lights, statics, meshes, casters);
+        RenderStats.Mark(RenderStats.Pass.Shadow);
 
         var cams = Camera.AllEnabled;
         for (int i = 0; i < cams.Count; i++)
@@ -115,6 +120,7 @@ sealed class WorldRenderer : IFrameRenderer
             var c = cams[i];
             if (c.TargetTexture != null && c.IsActiveAndEnabled) RenderCamera(c, textures.Target(c.TargetTexture));
         }
+        RenderStats.Mark(RenderStats.Pass.RenderTextures);
 
         scene.Bind();
         Rlgl.DisableScissorTest();
@@ -129,18 +135,20 @@ sealed class WorldRenderer : IFrameRenderer
         }
         if (!any) Backdrop(w, h);
 
-        if (prof.Contains("nopost")) { Rlgl.DisableFramebuffer(); } else
         post.Present(scene, w, h, main?.ClipPlanes ?? (0.3f, 1000f));
+        RenderStats.Mark(RenderStats.Pass.Post);
         RestoreState(w, h);
         UiRenderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        RenderStats.Mark(RenderStats.Pass.Interface);
     }
 
     static Camera? MainScreenCamera()
     {
         var m = Camera.Main;
         if (m != null && m.TargetTexture == null && m.IsActiveAndEnabled) return m;
-        foreach (var c in Camera.AllEnabled)
-            if (c.TargetTexture == null && c.IsActiveAndEnabled) return c;
+        var cams = Camera.AllEnabled;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture == null && cams[i].IsActiveAndEnabled) return cams[i];
         return null;
     }
 
@@ -211,13 +219,15 @@ sealed class WorldRenderer : IFrameRenderer
         SortOpaque();
         boundMaterial = null;
         boundProgram = null;
-        if (!prof.Contains("noopaque")) for (int i = 0; i < opaqueCount; i++) DrawSurface(ref opaque[i]);
+        for (int i = 0; i < opaqueCount; i++) DrawSurface(ref opaque[i]);
+        RenderStats.Mark(RenderStats.Pass.Opaque);
 
         if (cam.ClearFlags == CameraClear.Skybox) DrawSky(cam);
+        RenderStats.Mark(RenderStats.Pass.Sky);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        if (!shadows.Active) DrawBlobShadows(cam);
+        DrawBlobShadows(cam);
         SortTransparent();
         boundMaterial = null;
         boundProgram = null;
@@ -228,7 +238,9 @@ sealed class WorldRenderer : IFrameRenderer
             DrawSurface(ref item);
         }
         Gl.BlendAlpha();
+        RenderStats.Mark(RenderStats.Pass.Transparent);
         DrawParticlesAndLabels(cam);
+        RenderStats.Mark(RenderStats.Pass.Quads);
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
     }
@@ -319,6 +331,7 @@ sealed class WorldRenderer : IFrameRenderer
     {
         if (m.Shader is ShaderKind.Unlit or ShaderKind.Additive) return Unlit;
         int shadow = receive && shadows.Active && shadows.Covers(b) ? (GraphicsQuality.Level >= 2 ? 2 : 1) : 0;
+        if (shadow == 0 && m.Shader != ShaderKind.CarPaint && BoundsMath.Distance(b, eye) > FarShadingDistance) return LitFar;
         return programs[(m.Shader == ShaderKind.CarPaint ? 3 : 0) + shadow];
     }
 
@@ -396,6 +409,12 @@ sealed class WorldRenderer : IFrameRenderer
         {
             int set = lights.SetFor(item.Layer, item.Bounds);
             if (set != p.LightSet) UploadLights(p, set);
+            bool sunOff = lights.Sun != null && !lights.Sun.Lights(item.Layer);
+            if (sunOff != p.SunOff)
+            {
+                p.SunOff = sunOff;
+                ShaderProgram.SetVec3(p.SunColor, sunOff ? Vector3.Zero : lights.SunColor);
+            }
         }
         item.Mesh.Bind();
         item.Mesh.Draw(item.Start, item.Count);
@@ -411,6 +430,7 @@ sealed class WorldRenderer : IFrameRenderer
         if (!p.Lit) return;
         ShaderProgram.SetVec3(p.SunDir, lights.SunDirection);
         ShaderProgram.SetVec3(p.SunColor, lights.SunColor);
+        p.SunOff = false;
         var sky = RenderEnvironment.AmbientSky;
         var ground = RenderEnvironment.AmbientGround;
         ShaderProgram.SetVec3(p.AmbientSky, new Vector3(sky.R, sky.G, sky.B));
@@ -454,7 +474,7 @@ sealed class WorldRenderer : IFrameRenderer
         ShaderProgram.SetVec4(p.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         ShaderProgram.SetInt(p.DoubleSided, m.DoubleSided ? 1 : 0);
         if (!p.Lit) return;
-        ShaderProgram.SetFloat(p.Smoothness, m.GetFloat(Material.SmoothnessProperty, 0.3f));
+        ShaderProgram.SetFloat(p.Smoothness, m.GetFloat(Material.SmoothnessProperty, StaticBatcher.DefaultSmoothness));
         if (p.Index is >= 3 and <= 5)
         {
             ShaderProgram.SetColor(p.FresnelColor, m.GetColor(Material.FresnelColorProperty));
@@ -527,7 +547,7 @@ sealed class WorldRenderer : IFrameRenderer
         for (int i = 0; i < blobs.Count; i++)
         {
             var b = blobs[i];
-            if ((cam.CullingMask & (1 << b.GameObject.Layer)) == 0) continue;
+            if ((shadows.Active && !b.AlwaysShow) || (cam.CullingMask & (1 << b.GameObject.Layer)) == 0) continue;
             var (center, normal, strength) = b.Placement();
             if (strength <= 0.005f || Vector3.DistanceSquared(center, eye) > drawDistance * drawDistance * 0.25f) continue;
             var fwd = b.Transform.Forward;

@@ -22,7 +22,8 @@ public sealed class Light : Behaviour
     public float SpotAngle { get; set; } = 30f;
     /// <summary>Layers this light falls on.</summary>
     public int CullingMask { get; set; } = -1;
-    public bool CastShadows { get; set; }
+    /// <summary>Whether it casts shadows (the renderer draws the sun's only).</summary>
+    public bool CastShadows { get; set; } = true;
     /// <summary>0..1: how dark the sun's shadows are.</summary>
     public float ShadowStrength { get; set; } = 0.75f;
     public LightRenderMode RenderMode { get; set; }

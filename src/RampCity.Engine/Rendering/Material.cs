@@ -75,7 +75,12 @@ public sealed class Material
     /// <summary>Moves with every change, so renderers can cache per-material state.</summary>
     public int Version { get; private set; }
 
-    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.Additive || RenderQueue >= 3000;
+    /// <summary>
+    /// Drawn blended, after the opaque geometry: the transparent and additive shaders, the transparent queue,
+    /// and any material whose main colour is no longer fully opaque (so fading a coin or a brake light out by
+    /// its alpha shows, whatever its shader).
+    /// </summary>
+    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.Additive || RenderQueue >= QueueTransparent || Color.A < 0.998f;
 
     // ---- main colour and texture ----
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }

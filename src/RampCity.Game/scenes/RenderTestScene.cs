@@ -65,7 +65,7 @@ public static class RenderTestScene
         paint.SetFloat(Material.SmoothnessProperty, 0.85f);
         var ball = Place("Paint Ball", DevMeshes.Sphere(1f, 32, 20), paint, new Vector3(1.6f, 1f, 0.2f));
         // Drawn at the lowest quality, where the sun casts no shadow map.
-        ball.AddComponent<BlobShadow>(b => { b.Size = new Vector2(2.2f, 2.2f); b.Offset = new Vector3(0f, -1f, 0f); });
+        ball.AddComponent<BlobShadow>(b => { b.Size = new Vector2(3.4f, 3.4f); b.Offset = new Vector3(0f, -1f, 0f); b.Opacity = 0.7f; });
 
         var glow = Lit("glow", new Color(0.2f, 0.9f, 0.8f), 0.2f);
         glow.SetEmission(new Color(0.1f, 0.55f, 0.5f));

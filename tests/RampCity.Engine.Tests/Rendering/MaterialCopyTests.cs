@@ -91,4 +91,17 @@ public class MaterialCopyTests
         Assert.Equal(v, m.Version);
         Assert.False(m.HasFloat(Material.FresnelPowerProperty));
     }
+
+    [Theory]
+    [InlineData(ShaderKind.Lit, 1f, 2000, false)]
+    [InlineData(ShaderKind.Lit, 0.5f, 2000, true)]     // a coin fading out by its alpha
+    [InlineData(ShaderKind.CarPaint, 0f, 2000, true)]  // a brake light at rest
+    [InlineData(ShaderKind.Transparent, 1f, 2000, true)]
+    [InlineData(ShaderKind.Unlit, 1f, 3000, true)]
+    public void Transparency_follows_the_shader_the_queue_and_the_colour_alpha(ShaderKind shader, float alpha, int queue, bool transparent)
+    {
+        var m = new Material("m", shader) { RenderQueue = queue };
+        m.Alpha = alpha;
+        Assert.Equal(transparent, m.IsTransparent);
+    }
 }

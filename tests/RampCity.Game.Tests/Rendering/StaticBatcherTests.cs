@@ -26,27 +26,54 @@ public class StaticBatcherTests
     }
 
     [Fact]
-    public void Static_props_of_one_material_in_one_cell_merge_into_one_world_space_batch()
+    public void Static_props_in_one_cell_merge_into_one_world_space_batch_with_plain_colours_baked_in()
     {
         using var host = new HeadlessHost();
-        var stone = new Material("stone");
-        var wood = new Material("wood");
+        var stone = new Material("stone") { Color = new Color(0.5f, 0.5f, 0.5f) };
+        var brick = new Material("brick") { Color = new Color(0.8f, 0.2f, 0.1f) };
+        var tiles = new Material("tiles") { MainTexture = new Texture2D(4, 4) };
         Prop(new Vector3(10f, 0f, 10f), stone);
         Prop(new Vector3(20f, 0f, 10f), stone);
-        Prop(new Vector3(30f, 0f, 10f), wood);
+        Prop(new Vector3(30f, 0f, 10f), brick);
+        Prop(new Vector3(35f, 0f, 10f), tiles);
         Prop(new Vector3(40f, 0f, 10f), stone, isStatic: false);
         var far = Prop(new Vector3(10f + 3 * StaticBatcher.CellSize, 0f, 10f), stone);
         var batcher = new StaticBatcher(upload: false);
 
         batcher.Sync();
 
-        Assert.Equal(3, batcher.BatchCount); // stone and wood here, stone in the far cell
-        var near = batcher.Cells[0].Batches.Single(b => b.Material == stone);
-        Assert.Equal(2 * Cube.VertexCount, near.Vertices!.Length);
-        Assert.Equal(2 * Cube.Indices.Length, near.IndexCount);
-        Assert.Equal(new Vector3(15f, 0f, 10f), near.Bounds.Center);
-        Assert.Contains(near.Vertices, v => v.Position.X > 20f);
+        Assert.Equal(3, batcher.BatchCount); // stone and brick together, the textured tiles, the far cell
+        var near = batcher.Cells[0].Batches.Single(b => b.Material.MainTexture == null);
+        Assert.Equal(3 * Cube.VertexCount, near.Vertices!.Length);
+        Assert.Equal(3 * Cube.Indices.Length, near.IndexCount);
+        Assert.Equal(Color.White, near.Material.Color);
+        // Colour in the vertex colour, smoothness in its alpha.
+        Assert.Contains(near.Vertices, v => v.Color == GpuVertex.Pack(brick.Color.WithAlpha(StaticBatcher.DefaultSmoothness)) && v.Position.X > 29f);
+        Assert.Contains(near.Vertices, v => v.Color == GpuVertex.Pack(stone.Color.WithAlpha(StaticBatcher.DefaultSmoothness)) && v.Position.X < 21f);
+        Assert.Same(tiles.MainTexture, batcher.Cells[0].Batches.Single(b => b.Material.MainTexture != null).Material.MainTexture);
         Assert.False(RendererRecord.Of(far).Dynamic);
+    }
+
+    [Fact]
+    public void A_baked_material_that_changes_gets_a_batch_of_its_own_drawn_with_its_live_colour()
+    {
+        using var host = new HeadlessHost();
+        var stone = new Material("stone");
+        var tile = new Material("floor tile");
+        Prop(new Vector3(5f, 0f, 5f), stone);
+        Prop(new Vector3(9f, 0f, 5f), tile);
+        var batcher = new StaticBatcher(upload: false);
+        batcher.Sync();
+        Assert.Equal(1, batcher.BatchCount);
+
+        tile.SetEmission(new Color(1f, 0.5f, 0f));
+        batcher.Sync();
+
+        Assert.Equal(2, batcher.BatchCount);
+        Assert.Contains(batcher.Cells[0].Batches, b => ReferenceEquals(b.Material, tile));
+        tile.DisableKeyword(Material.EmissionKeyword);
+        batcher.Sync();
+        Assert.Equal(2, batcher.BatchCount); // it stays apart: no rebuild on every change
     }
 
     [Fact]
@@ -139,7 +166,25 @@ public class StaticBatcherTests
 
         Assert.True(RendererRecord.Of(pane).Dynamic);
         var cell = batcher.Cells[0];
-        Assert.Equal(2, cell.Batches.Count); // casting and non-casting stone
+        Assert.Single(cell.Batches); // casting or not, the stone shares one batch
         Assert.Equal(Cube.Indices.Length, cell.Shadow!.IndexCount);
+    }
+
+    [Fact]
+    public void Triangles_that_point_outside_their_mesh_are_dropped_not_read()
+    {
+        using var host = new HeadlessHost();
+        var broken = Cube.Clone("broken");
+        var idx = broken.Indices;
+        idx[0] = 999;          // the first triangle is damaged
+        broken.MarkChanged();
+        var go = new GameObject("prop");
+        go.AddComponent<MeshFilter>().SharedMesh = broken;
+        go.AddComponent<MeshRenderer>(r => { r.SharedMaterial = new Material("stone"); r.IsStatic = true; });
+        var batcher = new StaticBatcher(upload: false);
+
+        batcher.Sync();
+
+        Assert.Equal(Cube.Indices.Length - 3, batcher.Cells[0].Batches[0].IndexCount);
     }
 }

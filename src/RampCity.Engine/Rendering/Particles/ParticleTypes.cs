@@ -35,7 +35,8 @@ public readonly record struct ColorKey(float Time, Color Color);
 [Serializable]
 public sealed class ColorGradient
 {
-    readonly List<ColorKey> keys = new();
+    // One curve per channel: keys at the same times in each.
+    readonly FloatCurve r = new(), g = new(), b = new(), a = new();
 
     public ColorGradient() { }
     public ColorGradient(params ColorKey[] keys) { foreach (var k in keys) AddKey(k.Time, k.Color); }
@@ -43,34 +44,18 @@ public sealed class ColorGradient
     /// <summary>From one colour to another.</summary>
     public ColorGradient(Color from, Color to) : this(new ColorKey(0f, from), new ColorKey(1f, to)) { }
 
-    public IReadOnlyList<ColorKey> Keys => keys;
+    public int KeyCount => r.Length;
 
     public void AddKey(float time, Color color)
     {
-        int i = 0;
-        while (i < keys.Count && keys[i].Time < time) i++;
-        if (i < keys.Count && keys[i].Time == time) keys[i] = new ColorKey(time, color);
-        else keys.Insert(i, new ColorKey(time, color));
+        r.AddKey(time, color.R);
+        g.AddKey(time, color.G);
+        b.AddKey(time, color.B);
+        a.AddKey(time, color.A);
     }
 
-    public Color Evaluate(float t)
-    {
-        int n = keys.Count;
-        if (n == 0) return Color.White;
-        if (n == 1 || !(t > keys[0].Time)) return keys[0].Color;
-        if (t >= keys[n - 1].Time) return keys[n - 1].Color;
-        for (int i = 1; i < n; i++)
-        {
-            var b = keys[i];
-            if (t <= b.Time)
-            {
-                var a = keys[i - 1];
-                float span = b.Time - a.Time;
-                return Color.Lerp(a.Color, b.Color, span > 0f ? (t - a.Time) / span : 1f);
-            }
-        }
-        return keys[n - 1].Color;
-    }
+    public Color Evaluate(float t) =>
+        r.Length == 0 ? Color.White : new Color(r.Evaluate(t), g.Evaluate(t), b.Evaluate(t), a.Evaluate(t));
 }
 
 /// <summary>One live particle (positions in the system's simulation space).</summary>
