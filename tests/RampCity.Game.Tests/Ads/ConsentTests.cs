@@ -130,12 +130,6 @@ public class ConsentTests
         Assert.Equal(1, form.FormsShown);
     }
 
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public readonly List<string> Opened = new();
-        public bool Open(Uri url) { Opened.Add(url.AbsoluteUri); return true; }
-    }
-
     public static TheoryData<string, PrivacyOptionsRequirement, bool, bool, bool, string?> PrivacyCases => new()
     {
         // case, requirement, update fails, form fails, policy page opened, warning
@@ -152,8 +146,7 @@ public class ConsentTests
         bool policyOpened, string? warning)
     {
         using var host = new GameHost();
-        var opener = new RecordingOpener();
-        Platform.UrlOpener = opener;
+        var opener = RecordingUrlOpener.Install();
         var consent = new FakeConsentService
         {
             PrivacyOptionsRequirementStatus = requirement,
@@ -166,7 +159,7 @@ public class ConsentTests
         controller.OpenPrivacyOptions();
 
         Assert.True(policyOpened == (opener.Opened.Count == 1), name);
-        if (policyOpened) Assert.Equal(GameLinks.PrivacyPolicyUrl, opener.Opened[0]);
+        if (policyOpened) Assert.Equal(GameLinks.PrivacyPolicyUrl, opener.Opened[0].AbsoluteUri);
         Assert.Equal(requirement == PrivacyOptionsRequirement.Required && !updateFails ? 1 : 0, consent.PrivacyFormsShown);
         var update = Assert.Single(consent.Updates);
         Assert.Null(update.DebugSettings);

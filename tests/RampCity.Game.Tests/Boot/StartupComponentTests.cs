@@ -127,12 +127,6 @@ public class StartupComponentTests
         Assert.False(menuButton.ActiveSelf);
     }
 
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public readonly List<string> Opened = new();
-        public bool Open(Uri url) { Opened.Add(url.AbsoluteUri); return true; }
-    }
-
     [Theory]
     [InlineData(null, 0)]
     [InlineData("", 0)]
@@ -141,8 +135,7 @@ public class StartupComponentTests
     public void The_link_opener_opens_only_web_addresses(string? url, int opened)
     {
         using var host = new GameHost();
-        var opener = new RecordingOpener();
-        Platform.UrlOpener = opener;
+        var opener = RecordingUrlOpener.Install();
         IOSLinkOpener.Open(url);
         IOSLinkOpener.CloseIfOpen();
         Assert.Equal(opened, opener.Opened.Count);

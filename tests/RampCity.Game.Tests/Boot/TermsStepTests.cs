@@ -4,12 +4,6 @@ namespace RampCity.Game.Tests.Boot;
 
 public class TermsStepTests
 {
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public readonly List<Uri> Opened = new();
-        public bool Open(Uri url) { Opened.Add(url); return true; }
-    }
-
     [Theory]
     [InlineData(null)]
     [InlineData(0)]
@@ -70,8 +64,7 @@ public class TermsStepTests
     public void The_policy_link_opens_the_privacy_page_and_the_dialog_closes_only_once()
     {
         using var host = new GameHost();
-        var opener = new RecordingOpener();
-        Platform.UrlOpener = opener;
+        var opener = RecordingUrlOpener.Install();
         host.Host.LoadScene(GameScenes.Init);
         host.Step();
 
