@@ -17,10 +17,11 @@ public static class PlayerCarExtras
     public const string RearSensorName = "RearCencor";
 
     /// <summary>
-    /// Layers that are never ground for the air control's rays and sensors: the camera-occlusion boxes (11),
-    /// trigger volumes (12), the sea (14) and the far scenery (15) of the city.
+    /// Layers that are never ground for the air control's rays and sensors: the camera-occlusion boxes, the
+    /// trigger volumes, the sea and the far scenery of the city.
     /// </summary>
-    public const int NotGroundLayers = (1 << 11) | (1 << 12) | (1 << 14) | (1 << 15);
+    public const int NotGroundLayers = (1 << CityWorld.CityLayers.CameraBlockers) | (1 << CityWorld.CityLayers.Triggers)
+        | (1 << CityWorld.CityLayers.Water) | (1 << CityWorld.CityLayers.FarScenery);
     public const int GroundMask = ~NotGroundLayers;
 
     /// <summary>Adds the extras to a player car model.</summary>

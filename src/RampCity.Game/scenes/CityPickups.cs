@@ -10,8 +10,9 @@ namespace RampCity.Game;
 /// <summary>
 /// Puts the free-drive pickups and zones at the city's named places: coins in lines and arcs, golden rings in
 /// the air over the jumps, the orange ring sets over the kickers, the walls, the kill floor, the down-force
-/// zones, the coin-group offer (with its coins inside it) and the stunt-arena arrow. A place the world built
-/// already (same name, same spot) gets the behaviour added; one it did not build is made here, in its group
+/// zones, the coin-group offer (with its coins inside it) and the stunt-arena arrow. The world names its
+/// places after the anchors ("Wall_3", markers "CoinSpot_12", see <see cref="CityNames"/>): a pickup goes into
+/// its marker, a zone gets its behaviour added. A place the world did not build is made here, in its group
 /// ("stuntArenaMalzemeleri", "deactivateTheseObjectsDuringRaces") or under "CityPlayObjects".
 /// </summary>
 public static class CityPickups
@@ -61,7 +62,7 @@ public static class CityPickups
             {
                 case AnchorKind.Coin:
                 {
-                    var parent = Group(a.Group);
+                    var parent = Marker(existing, a) ?? Group(a.Group);
                     foreach (var (g, go) in coinGroups)
                         if (g.Contains(a.Position)) { parent = go.Transform; break; }
                     var c = Objects.Instantiate(coin, a.Position, Quat.Euler(0f, a.Yaw, 0f), parent);
@@ -72,7 +73,7 @@ public static class CityPickups
                 }
                 case AnchorKind.GoldenRing:
                 {
-                    var r = Objects.Instantiate(ring, a.Position, Quat.Euler(0f, a.Yaw, 0f), Group(a.Group));
+                    var r = Objects.Instantiate(ring, a.Position, Quat.Euler(0f, a.Yaw, 0f), Marker(existing, a) ?? Group(a.Group));
                     r.Name = PickupModels.GoldenRingName;
                     report.GoldenRings++;
                     break;
@@ -81,7 +82,7 @@ public static class CityPickups
                 {
                     if (!ringSets.TryGetValue(a.Name, out var set))
                     {
-                        var setObject = Objects.FindIncludingInactive(a.Name) ?? new GameObject(a.Name, Group(a.Group));
+                        var setObject = new GameObject(a.Name, Group(a.Group));
                         set = (setObject.Transform, PickupModels.OrangeRingMaterial());
                         ringSets[a.Name] = set;
                     }
@@ -102,16 +103,21 @@ public static class CityPickups
     static void Volume(GameObject go, CityAnchor a)
     {
         go.Layer = CityLayers.Triggers;
-        var tag = a.Kind switch
+        // The kill floor is no wall: a car falling into it asks for a respawn, which a race allows only after
+        // its first seconds, where a wall puts the car back at once.
+        go.Tag = a.Kind switch
         {
             AnchorKind.Wall => airControl.WallTag,
             AnchorKind.DownForceZone => airControl.DownForceTag,
             AnchorKind.CoinGroupOffer => airControl.CoinGroupTag,
-            _ => a.Tag,
+            _ => string.IsNullOrEmpty(a.Tag) ? GameObject.Untagged : a.Tag,
         };
-        if (!string.IsNullOrEmpty(tag)) go.Tag = tag;
         if (go.GetComponent<Collider>() == null)
-            go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = a.Size; });
+        {
+            // A model stands on its foot: its volume is half its height up.
+            var centre = go.Transform.InverseTransformPoint(a.Position);
+            go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = centre; c.Size = a.Size; });
+        }
         switch (a.Kind)
         {
             case AnchorKind.KillFloor:
@@ -126,18 +132,32 @@ public static class CityPickups
         }
     }
 
-    /// <summary>The world's object for the place (same name, within a metre), or a new one there.</summary>
+    /// <summary>The world's object for the place (its name, within a metre of it), or a new one there.</summary>
     static GameObject FindOrMake(Dictionary<string, List<Transform>> existing, CityAnchor a, Transform group)
     {
-        if (existing.TryGetValue(a.Name, out var list))
-            foreach (var t in list)
-                if (Vector3.Distance(t.Position, a.Position) <= SameSpot) return t.GameObject;
+        var found = Find(existing, a.Name, a);
+        if (found != null) return found.GameObject;
         var go = new GameObject(a.Name, group);
         go.Transform.SetPositionAndRotation(a.Position, Quat.Euler(0f, a.Yaw, 0f));
         return go;
     }
 
-    /// <summary>Every object of the scene by name (the world's places among them).</summary>
+    /// <summary>The world's empty marker for a pickup ("CoinSpot_12"), or null.</summary>
+    static Transform? Marker(Dictionary<string, List<Transform>> existing, CityAnchor a) => Find(existing, a.Name + CityNames.SpotSuffix, a);
+
+    static Transform? Find(Dictionary<string, List<Transform>> existing, string baseName, CityAnchor a)
+    {
+        if (!existing.TryGetValue(baseName, out var list)) return null;
+        foreach (var t in list)
+        {
+            // A model stands on the anchor's foot, a volume or a marker at its middle.
+            var p = t.Position;
+            if (Vector3.Distance(p, a.Position) <= SameSpot || Vector3.Distance(p, new Vector3(a.Position.X, a.Bottom, a.Position.Z)) <= SameSpot) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every object of the scene by its name without the "_N" the world numbers repeated names with.</summary>
     static Dictionary<string, List<Transform>> IndexByName()
     {
         var index = new Dictionary<string, List<Transform>>(StringComparer.Ordinal);
@@ -146,10 +166,20 @@ public static class CityPickups
         while (stack.Count > 0)
         {
             var t = stack.Pop();
-            if (!index.TryGetValue(t.GameObject.Name, out var list)) index[t.GameObject.Name] = list = new List<Transform>(1);
+            string name = BaseName(t.GameObject.Name);
+            if (!index.TryGetValue(name, out var list)) index[name] = list = new List<Transform>(1);
             list.Add(t);
             foreach (var c in t.Children) stack.Push(c);
         }
         return index;
+    }
+
+    static string BaseName(string name)
+    {
+        int i = name.LastIndexOf('_');
+        if (i <= 0 || i == name.Length - 1) return name;
+        for (int k = i + 1; k < name.Length; k++)
+            if (!char.IsAsciiDigit(name[k])) return name;
+        return name[..i];
     }
 }
