@@ -17,6 +17,16 @@ public abstract class WheelSensor : Script
     /// <summary>Copied from that air control when the sensor starts.</summary>
     public int layerMask = LayerMask.Everything;
 
+    /// <summary>
+    /// The sensors sit on the trigger layer, and trigger volumes do not report each other: the city's zones
+    /// (walls, coins, rings, the kill floor) meet the car's body, not its sensors as well.
+    /// </summary>
+    protected override void OnCreated()
+    {
+        GameObject.Layer = CityWorld.CityLayers.Triggers;
+        Physics.IgnoreLayerCollision(CityWorld.CityLayers.Triggers, CityWorld.CityLayers.Triggers);
+    }
+
     protected override void OnFirstFrame()
     {
         airControl_ = Transform.Root.GameObject.GetComponent<airControl>();

@@ -83,9 +83,6 @@ public partial class airControl
     /// <summary>Seconds the respawn lock holds.</summary>
     public const float RespawnLockSeconds = 2f;
 
-    /// <summary>The physics time of the last wall respawn: the car's several colliders report one wall once a step.</summary>
-    float lastWallStep = -1f;
-
     static bool IsRaceMode => MainMenuController.isRacingSelected || MainMenuController.isChallengeRaceSelected;
 
     // ---- when the car starts ----
@@ -254,9 +251,8 @@ public partial class airControl
         var zone = other.GameObject;
         if (zone.CompareTag(WallTag))
         {
-            if (isItDemoScene && GameObject.CompareTag(PlayerTags.Player) && Time.FixedTime != lastWallStep)
+            if (isItDemoScene && GameObject.CompareTag(PlayerTags.Player))
             {
-                lastWallStep = Time.FixedTime;
                 if (citySceneMan.Alive()) citySceneMan!.callRespawnSound();
                 RespawnForMode();
             }
