@@ -273,13 +273,14 @@ public class AirControlTests
         Assert.Equal(delay, w.Car!.gearShiftingDelay);
     }
 
-    /// <summary>A trigger box of 20 m (or an empty marker with no tag) at a place.</summary>
+    /// <summary>A trigger box of 20 m on the city's trigger layer (or an empty marker with no tag) at a place.</summary>
     internal static GameObject Volume(string name, string? tag, Vector3 at)
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
         if (tag == null) return go;
         go.Tag = tag;
+        go.Layer = RampCity.Game.CityWorld.CityLayers.Triggers;
         go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(20f, 8f, 20f); });
         return go;
     }
