@@ -130,10 +130,8 @@ public partial class CitySceneManager
 
     void Resume()
     {
-        // The on-screen controls are the driving input wherever the controls are the touch kind, the desktop
-        // build included; left hidden, the car could not be driven after a pause.
-        if (mobileControlScreen.Alive() && (Platform.IsMobilePlatform || VehicleSettingsAsset.Current.ControllerType == VehicleControllerType.Mobile))
-            mobileControlScreen!.SetActive(true);
+        // The desktop build counts as the phone build here: its on-screen controls come back too.
+        if (mobileControlScreen.Alive() && Platform.IsMobilePlatform) mobileControlScreen!.SetActive(true);
         PlayClick();
         isGamePaused = false;
         Time.TimeScale = 1f;

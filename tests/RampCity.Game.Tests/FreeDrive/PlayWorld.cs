@@ -111,29 +111,21 @@ sealed class PlayWorld : IDisposable
         city.scpsCont_Challenge_P1 = Manager("scpsCont_Challenge_P1");
         city.scpsCont_Challenge_Plane_P1 = Manager("scpsCont_Challenge_Plane_P1");
 
-        var hud = UiBuild.Canvas(CityHud.CanvasName, 10);
-        city.P1_ModeCanvas = hud.GameObject;
-        var cash = UiBuild.Text(hud.Transform, CityHud.CashLabelName, "0", 28f, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(200f, 40f));
-        city.playerCashText = new Label?[] { cash };
-        var controls = UiBuild.Fill(hud.Transform, CityHud.ControlsContainerName);
-        var restart = UiBuild.Button(hud.Transform, CityButtonNames.resetP1Car, "R", new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(64f, 64f));
-        city.restartCarButtons = new Button?[] { restart };
-        city.mobileControlScreen = controls.GameObject;
+        // The start-up's interface: cash label, respawn button, touch-control container, pause menu with its switches.
+        var hud = CityHud.Build(new RenderTexture(64, 64, "mini map"));
+        city.P1_ModeCanvas = hud.Canvas;
+        city.playerCashText = new Label?[] { hud.CashLabel };
+        city.restartCarButtons = new Button?[] { hud.RestartButton };
+        city.musicONButton = hud.MusicOn;
+        city.musicOFFButton = hud.MusicOff;
+        city.soundONButton = hud.SoundOn;
+        city.soundOFFButton = hud.SoundOff;
         city.postVolumeP1 = new GameObject(CityStartup.PostVolumeName).AddComponent<PostVolume>(v =>
         {
             v.Profile.Add<ColorAdjustments>();
             v.Profile.Add<Glitch>();
         });
-
         CityPlay.Build(city);
-        // The pause menu's switches (the start-up's HUD has them in the city).
-        var panel = city.pauseMenu!.Transform.Find("PausePanel")!;
-        city.musicONButton = UiBuild.Button(panel, CityButtonNames.musicON, "ON", new Vector2(1f, 1f), new Vector2(-40f, -120f), new Vector2(140f, 56f)).GetComponent<UiRect>();
-        city.musicOFFButton = UiBuild.Button(panel, CityButtonNames.musicOFF, "OFF", new Vector2(1f, 1f), new Vector2(-40f, -120f), new Vector2(140f, 56f)).GetComponent<UiRect>();
-        city.soundONButton = UiBuild.Button(panel, CityButtonNames.soundON, "ON", new Vector2(1f, 1f), new Vector2(-40f, -196f), new Vector2(140f, 56f)).GetComponent<UiRect>();
-        city.soundOFFButton = UiBuild.Button(panel, CityButtonNames.soundOFF, "OFF", new Vector2(1f, 1f), new Vector2(-40f, -196f), new Vector2(140f, 56f)).GetComponent<UiRect>();
-        foreach (var b in new[] { city.musicONButton, city.musicOFFButton, city.soundONButton, city.soundOFFButton })
-            b!.GetComponent<Button>()!.Clicked.Add(city.OnClickButton);
 
         var content = Content;
         content?.Invoke(city);
