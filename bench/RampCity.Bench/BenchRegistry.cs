@@ -19,6 +19,7 @@ public static class BenchRegistry
         new("city-fly", "[frames] [quality 0-2] [profile]: fps, draw calls and triangles along the city's street-level tour at 1280x720 (needs a display: xvfb-run)", CityWorldBench.Fly),
         new("city-shots", "DIR [quality 0-2]: the city views of docs/ as PNGs (needs a display: xvfb-run)", CityWorldBench.Shots),
         new("city-map", "PATH [--nav]: paints the top-down map of the city layout", CityMap.CityMapCommand.Run),
+        new("freedrive-shots", "DIR: pictures of free drive (ring combo and a coin counting in, pause menu, loading screen) in a window (needs a display)", FreeDriveShots.Run),
         new("monkey", "[frames] [seed]: seeded free-drive soak with random keys and clicks on visible buttons; fails on a thrown hook, a NaN or cash going down", MonkeyBench.Run),
         new("engine-loop", "[components]: ms and bytes allocated per frame for trivial per-frame hooks", EngineLoopBench.Run),
         new("physics-step", "[steps]: city mesh, props and cars: engine layer vs bare library, single and multi-threaded", PhysicsBench.Run),

@@ -13,11 +13,16 @@ namespace RampCity.Game;
 /// </summary>
 public sealed class FreeDriveMonkey
 {
-    /// <summary>Keys a player presses in the city: driving, boost, respawn, pause, camera and the lights.</summary>
-    static readonly Key[] Keys =
+    /// <summary>
+    /// Keys a player presses in the city (driving, boost, respawn, pause, camera, lights) with the chance per frame
+    /// of pressing one that is up and of letting go of one that is down: the gas is held most of the time,
+    /// steering comes and goes, brakes and the rest are short taps.
+    /// </summary>
+    static readonly (Key Key, double Press, double Release)[] Keys =
     {
-        Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.LeftShift,
-        Key.R, Key.Escape, Key.P, Key.C, Key.L,
+        (Key.W, 0.05, 0.005), (Key.Up, 0.01, 0.02), (Key.A, 0.03, 0.05), (Key.D, 0.03, 0.05), (Key.Left, 0.01, 0.05),
+        (Key.Right, 0.01, 0.05), (Key.S, 0.005, 0.1), (Key.Down, 0.003, 0.1), (Key.Space, 0.005, 0.1), (Key.LeftShift, 0.01, 0.05),
+        (Key.R, 0.0005, 0.5), (Key.Escape, 0.0004, 0.5), (Key.P, 0.0004, 0.5), (Key.C, 0.002, 0.5), (Key.L, 0.002, 0.5),
     };
 
     public sealed record Result(int Frames, int Seed, double Milliseconds, int Clicks, int KeyPresses, int CityLoads, int MenuVisits,
@@ -112,16 +117,14 @@ public sealed class FreeDriveMonkey
     {
         for (int i = 0; i < Keys.Length; i++)
         {
-            // Driving keys are held for a while (the gas most of the time); the others are tapped.
-            bool driving = i < 10;
-            double chance = i == 0 ? (held[i] ? 0.005 : 0.05) : held[i] ? (driving ? 0.02 : 0.5) : (driving ? 0.03 : 0.001);
-            if (random.NextDouble() >= chance) continue;
+            var (key, press, release) = Keys[i];
+            if (random.NextDouble() >= (held[i] ? release : press)) continue;
             held[i] = !held[i];
-            Input.SetKey(Keys[i], held[i]);
+            Input.SetKey(key, held[i]);
             if (held[i])
             {
                 keyPresses++;
-                if (Keys[i] == Key.R) respawns++;
+                if (key == Key.R) respawns++;
             }
         }
     }
@@ -148,7 +151,7 @@ public sealed class FreeDriveMonkey
     void ReleaseKeys()
     {
         for (int i = 0; i < Keys.Length; i++)
-            if (held[i]) { held[i] = false; Input.SetKey(Keys[i], false); }
+            if (held[i]) { held[i] = false; Input.SetKey(Keys[i].Key, false); }
     }
 
     static int CountPickedCoins()

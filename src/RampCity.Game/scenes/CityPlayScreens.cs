@@ -15,6 +15,7 @@ public static class CityPlayScreens
 {
     public const string EffectsCanvasName = "CityEffectsCanvas";
     public const string ResultsCanvasName = "CityResultsCanvas";
+    public const string PauseCanvasName = "CityPauseCanvas";
     public const string LoadingCanvasName = "CityLoadingCanvas";
     public const string WinScreenName = "RaceWinScreenP1Mode";
     public const string LoseScreenName = "RaceLoseScreenP1Mode";
@@ -31,8 +32,13 @@ public static class CityPlayScreens
         var hud = city.P1_ModeCanvas.Alive() ? city.P1_ModeCanvas!.Transform : UiBuild.Canvas(CityHud.CanvasName, 10).Transform;
         PauseButton(hud);
         city.pauseMenu = PauseMenu(hud);
+        // The pause menu covers everything but the loading screen: the effects, offers and result screens too.
+        city.pauseMenu.Transform.SetParent(UiBuild.Canvas(PauseCanvasName, 45).Transform, worldPositionStays: false);
         city.mobileControlScreen ??= hud.Find(CityHud.ControlsContainerName)?.GameObject;
-        city.p1ModeCashBarObject = hud.Find("CashPanel")?.GameObject;
+        city.p1ModeCashBarObject = hud.Find(CashPanelName)?.GameObject;
+        // The pause button takes the top-left corner; the cash bar moves along to its right.
+        if (city.p1ModeCashBarObject?.GetComponent<UiRect>() is { } cashBar)
+            cashBar.AnchoredPosition = new Vector2(PauseCorner.X + PauseSize + 12f, cashBar.AnchoredPosition.Y);
         // Free drive shows the cash bar when an amount comes in; the label pulse puts it away again.
         if (MainMenuController.isFreeDriveSelected && city.p1ModeCashBarObject != null) city.p1ModeCashBarObject.SetActive(false);
 
@@ -60,12 +66,16 @@ public static class CityPlayScreens
 
     // ---- HUD and pause menu ----
 
+    const string CashPanelName = "CashPanel";
+    static readonly Vector2 PauseCorner = new(24f, -22f);
+    const float PauseSize = 56f;
+
     static void PauseButton(Transform hud)
     {
-        var b = UiBuild.Button(hud, pauseButton, "", TopLeft, new Vector2(268f, -18f), new Vector2(64f, 64f), UiBuild.ButtonStyle.Quiet);
-        foreach (float x in new[] { -9f, 9f })
+        var b = UiBuild.Button(hud, pauseButton, "", TopLeft, PauseCorner, new Vector2(PauseSize, PauseSize), UiBuild.ButtonStyle.Quiet);
+        foreach (float x in new[] { -8f, 8f })
         {
-            var bar = UiBuild.Box(b.Transform, "Bar", Middle, new Vector2(x, 0f), new Vector2(11f, 30f), UiTheme.Text, 4);
+            var bar = UiBuild.Box(b.Transform, "Bar", Middle, new Vector2(x, 0f), new Vector2(10f, 26f), UiTheme.Text, 4);
             bar.RaycastTarget = false;
         }
         b.GameObject.AddComponent<KeyPressStandIn>(k => k.Keys = new[] { Key.Escape, Key.P });
@@ -126,12 +136,13 @@ public static class CityPlayScreens
 
     static void EarnedPopUp(CitySceneManager city, Transform fx)
     {
-        var pill = UiBuild.Box(fx, "earnedAmountFromAnyPlace", Top, new Vector2(0f, -104f), new Vector2(290f, 66f), UiTheme.Surface, 33, shadow: true);
+        // Under the cash bar, where the amount is counted into.
+        var pill = UiBuild.Box(fx, "earnedAmountFromAnyPlace", TopLeft, new Vector2(PauseCorner.X + PauseSize + 12f, -88f), new Vector2(230f, 52f), UiTheme.Surface, 26, shadow: true);
         pill.RaycastTarget = false;
-        CoinDisc(pill.Transform, new Vector2(10f, 0f), 48f);
-        UiBuild.Text(pill.Transform, "Plus", "+", 34f, Left, new Vector2(66f, 1f), new Vector2(30f, 50f), UiTheme.Success, TextAnchor.MiddleCenter, bold: true);
-        var amount = UiBuild.Text(pill.Transform, "earnedAmountFromCoinBlocksText", "0", 34f, Left, new Vector2(96f, 1f), new Vector2(180f, 50f),
-            UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        CoinDisc(pill.Transform, new Vector2(8f, 0f), 38f);
+        UiBuild.Text(pill.Transform, "Plus", "+", 30f, Left, new Vector2(52f, 1f), new Vector2(26f, 44f), UiTheme.Success, TextAnchor.MiddleCenter, bold: true);
+        var amount = UiBuild.Text(pill.Transform, "earnedAmountFromCoinBlocksText", "0", 30f, Left, new Vector2(78f, 1f), new Vector2(146f, 44f),
+            UiTheme.Success, TextAnchor.MiddleLeft, bold: true);
         amount.Wrap = false;
         city.earnedAmountFromCoinBlocksText = amount;
         city.earnedAmountFromAnyPlace = pill.GameObject;
@@ -312,8 +323,13 @@ public static class CityPlayScreens
             UiBuild.Text(rect.Transform, "Tip", Tips[i], 22f, BottomLeft, new Vector2(58f, 36f), new Vector2(900f, 36f), UiTheme.TextMuted, TextAnchor.MiddleLeft);
             var spinner = UiBuild.Box(rect.Transform, "Spinner", BottomRight, new Vector2(-64f, 56f), new Vector2(56f, 56f), UiTheme.Accent);
             spinner.Sprite = UiSprites.Ring(28, 6);
-            spinner.Kind = ImageKind.Simple;
+            // Three quarters of a ring, turning about its middle.
+            spinner.Kind = ImageKind.Filled;
+            spinner.FillMethod = FillMethod.Radial360;
+            spinner.FillAmount = 0.75f;
             spinner.RaycastTarget = false;
+            spinner.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            spinner.Rect.AnchoredPosition = new Vector2(-92f, 84f);
             spinner.GameObject.AddComponent<LoadingSpinner>();
             UiBuild.Text(rect.Transform, "Loading", "LOADING", 22f, BottomRight, new Vector2(-136f, 66f), new Vector2(200f, 36f), UiTheme.Text, TextAnchor.MiddleRight, bold: true);
             rect.GameObject.SetActive(false);
