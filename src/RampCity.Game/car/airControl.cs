@@ -195,7 +195,7 @@ public partial class airControl
         return best;
     }
 
-    /// <summary>Puts the car back: free drive at the nearest spawn point, a race above its current checkpoint facing the next.</summary>
+    /// <summary>Puts the car back: free drive at the nearest spawn point, a race above its current checkpoint facing the next one.</summary>
     void RespawnForMode()
     {
         Vector3 position;
@@ -207,7 +207,8 @@ public partial class airControl
                 Log.Warning($"[car] {Name}: no checkpoint to respawn at");
                 return;
             }
-            var toNext = nextPos!.Position - Transform.Position;
+            // Facing the next checkpoint as seen from the current one (with the two on one spot, the car keeps its yaw).
+            var toNext = nextPos!.Position - currentPos!.Position;
             toNext.Y = 0f;
             yaw = toNext.LengthSquared() > 1e-6f ? MathF.Atan2(toNext.X, toNext.Z) * (180f / MathF.PI) : Transform.EulerAngles.Y;
             position = currentPos!.Position + Vector3.UnitY * 3f;

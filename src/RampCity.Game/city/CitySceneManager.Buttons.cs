@@ -193,9 +193,9 @@ public partial class CitySceneManager
         return car.Alive() ? car!.GetComponent<airControl>() : null;
     }
 
-    /// <summary>The registry's player camera takes its next view (it answers "ChangeCamera").</summary>
+    /// <summary>The registry's player camera takes its next view.</summary>
     static void ChangePlayerCamera()
     {
-        if (VehicleRegistry.ActivePlayerCamera is Component camera && camera.Alive()) camera.SendMessage("ChangeCamera");
+        if (VehicleRegistry.ActivePlayerCamera is VP_Camera camera && camera.Alive()) camera.ChangeCamera();
     }
 }

@@ -180,5 +180,8 @@ public partial class CitySceneManager
     }
 
     /// <summary>The registry's player camera goes to its chase view while the city is left.</summary>
-    partial void PlayerCameraToThirdPerson();
+    static void PlayerCameraToThirdPerson()
+    {
+        if (VehicleRegistry.ActivePlayerCamera is VP_Camera camera && camera.Alive()) camera.ChangeCamera(CameraMode.TPS);
+    }
 }

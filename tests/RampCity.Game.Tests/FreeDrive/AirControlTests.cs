@@ -189,22 +189,21 @@ public class AirControlTests
     }
 
     [Fact]
-    public void A_race_respawn_faces_the_next_checkpoint_from_where_the_car_was_and_keeps_its_yaw_when_it_stands_on_it()
+    public void A_race_respawn_faces_the_next_checkpoint_from_the_current_one_and_keeps_its_yaw_when_they_share_a_spot()
     {
         using var w = new PlayWorld(DevMode.Race, ads: false);
         var air = w.Air;
         air.canUseRestartNow = true;
         air.currentPos = Volume("Checkpoint", null, new Vector3(30f, 0f, 100f)).Transform;
-        air.nextPos = Volume("Next", null, new Vector3(130f, 0f, 100f)).Transform;
-        Hold(w, new Vector3(30f, 0.6f, 0f));
+        air.nextPos = Volume("Next", null, new Vector3(130f, 0f, 200f)).Transform;
+        Hold(w, new Vector3(-50f, 0.6f, 0f));
         air.fixPlayerPos();
-        float expected = MathF.Atan2(100f, 100f) * Mathx.Rad2Deg;
-        Assert.InRange(Mathx.DeltaAngle(expected, w.Car!.Transform.EulerAngles.Y), -0.5f, 0.5f);
+        Assert.InRange(Mathx.DeltaAngle(45f, w.Car!.Transform.EulerAngles.Y), -0.5f, 0.5f);
         Assert.True(Vector3.Distance(w.Body.Position, new Vector3(30f, 3f, 100f)) < 0.01f);
 
         air.isKeyPressed = false;
+        air.nextPos.Position = new Vector3(30f, 5f, 100f);
         w.Body.Rotation = Quat.Euler(0f, 33f, 0f);
-        w.Body.Position = new Vector3(130f, 3f, 100f);
         air.fixPlayerPos();
         Assert.InRange(Mathx.DeltaAngle(33f, w.Car.Transform.EulerAngles.Y), -0.5f, 0.5f);
         Assert.True(Vec3.IsFinite(w.Body.Position));

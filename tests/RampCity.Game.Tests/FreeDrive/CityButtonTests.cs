@@ -131,8 +131,8 @@ public class CityButtonTests
     {
         using var w = new PlayWorld(ads: false);
         var city = w.City;
-        var camera = new GameObject("Player camera").AddComponent<CountingCamera>();
-        VehicleRegistry.RegisterPlayerCamera(camera);
+        var camera = CityCameras.Build(city, CityScene.Layers, introAtStart: false).PlayerCamera;
+        w.Step(2);
         Time.TimeScale = 0f;
         AudioListener.Paused = true;
         AudioListener.Volume = 0f;
@@ -140,11 +140,19 @@ public class CityButtonTests
         Assert.True(Running);
 
         city.OnClickButton(Made(CityButtonNames.switchP1Camera));
+        Assert.Equal(CameraMode.INTERIOR, camera.cameraMode);
         city.OnClickCameraButton();
-        Assert.Equal(2, camera.changes);
+        Assert.Equal(CameraMode.TPS, camera.cameraMode);
 
         UiDriver.Click(CityButtonNames.resetP1Car);
         Assert.True(w.Air.isKeyPressed, "the reset button asks the car for a respawn");
+
+        // Leaving the city puts the camera back to the chase view.
+        city.OnClickButton(Made(CityButtonNames.switchP1Camera));
+        Assert.Equal(CameraMode.INTERIOR, camera.cameraMode);
+        city.OnClickButton(PlayWorld.ButtonNamed(CityButtonNames.mainMenuButton));
+        w.StepSeconds(1.1f);
+        Assert.Equal(CameraMode.TPS, camera.cameraMode);
     }
 
     [Fact]
@@ -168,11 +176,4 @@ public class CityButtonTests
         public bool IsMobilePlatform => phone;
     }
 
-    sealed class CountingCamera : Script, IVehicleCamera
-    {
-        public int changes;
-        public void ChangeCamera() => changes++;
-        public void SetTarget(GameObject vehicle) { }
-        public void RemoveTarget() { }
-    }
 }
