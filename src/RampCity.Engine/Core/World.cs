@@ -114,8 +114,6 @@ internal sealed class World
             var child = children[i].GameObject;
             bool childShould = child.activeSelf && go.activeInHierarchy;
             if (childShould != child.activeInHierarchy || (childShould && !child.everActivated)) RefreshActivation(child);
-            // A child's hooks may move it elsewhere (a chassis lean joint takes its chassis): visit the one now in its place.
-            if (i < children.Count && children[i].GameObject != child) i--;
         }
     }
 

@@ -120,6 +120,7 @@ public sealed partial class VP_CarController
         frontWheels = Colliders(FrontLeftWheelCollider, FrontRightWheelCollider);
 
         orgSteerAngle = steerAngle;
+        if (SteeringWheel != null && SteeringWheel.Alive()) orgSteeringWheelRot = SteeringWheel.LocalRotation;
         SanitizeTuning();
         TorqueCurves();
     }
@@ -364,6 +365,7 @@ public sealed partial class VP_CarController
             source.MaxDistance = 10f;
             source.Volume = 1f;
             source.SpatialBlend = 1f;
+            source.DopplerLevel = 0.5f;
             source.Play();
             engineStartSound = source;
         }

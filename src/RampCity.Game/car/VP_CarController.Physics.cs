@@ -138,7 +138,8 @@ public sealed partial class VP_CarController
 
     /// <summary>
     /// Speeds per gear every step, and the torque curves whenever the top speed or the shift threshold changed
-    /// (then the car starts again from first gear). Fewer than one gear is refused before any array is made.
+    /// or the number of gears changed (then the car starts again from first gear). Fewer than one gear is
+    /// refused before any array is made.
     /// </summary>
     public void TorqueCurves()
     {
@@ -156,7 +157,9 @@ public sealed partial class VP_CarController
             for (int i = 0; i < g - 1; i++)
                 targetSpeedForGear[i] = maxspeed * Mathx.Clamp01(gearShiftingThreshold) * Mathx.Clamp01((i + 1) / (float)g);
 
-        if (autoGenerateGearCurves && (maxspeed != orgMaxSpeed || gearShiftingThreshold != orgGearShiftingThreshold))
+        // Also when the number of gears changed: every gear needs its curve.
+        bool stale = engineTorqueCurve == null || engineTorqueCurve.Length != g;
+        if (autoGenerateGearCurves && (maxspeed != orgMaxSpeed || gearShiftingThreshold != orgGearShiftingThreshold || stale))
         {
             if (engineTorqueCurve == null || engineTorqueCurve.Length != g)
             {
@@ -261,19 +264,23 @@ public sealed partial class VP_CarController
     {
         idleInput = engineRunning ? 1f - Mathx.Clamp01(engineRPM / minEngineRPM) : 0f;
         float t = Mathx.Clamp01(5f * h);
-        float target;
-        if (currentGear > 0) target = changingGear ? 1f : 0f;
-        else if (useClutchMarginAtFirstGear && launched < 0.25f)
-            target = 1f / MathF.Max(speed, 0.1f); // fully open at a standstill (and never 1 / 0)
-        else
-        {
-            float c = clutchInertia * (1f - Mathx.Clamp01(Mathx.SafeDiv(RearWheelsKmh, FirstGearShiftSpeed)));
-            target = 1f + Mathx.Clamp01(MathF.Abs(EffectiveGas)) * (c - 1f);
-        }
-        clutchInput += t * (target - clutchInput);
+        clutchInput += t * (ClutchTarget() - clutchInput);
         if (cutGas || handbrakeInput >= 0.1f) clutchInput = 1f;
         if (NGear) clutchInput = 1f;
         clutchInput = Mathx.Clamp01(Mathx.Finite(clutchInput, 1f));
+    }
+
+    /// <summary>
+    /// Where the clutch is heading: above first gear open while changing and closed otherwise; pulling away in
+    /// first gear it slips by 1 / speed (fully open at a standstill, never 1 / 0); then it closes with the gas
+    /// as the rear wheels near the first up-shift speed.
+    /// </summary>
+    internal float ClutchTarget()
+    {
+        if (currentGear > 0) return changingGear ? 1f : 0f;
+        if (useClutchMarginAtFirstGear && launched < 0.25f) return 1f / MathF.Max(speed, 0.1f);
+        float c = clutchInertia * (1f - Mathx.Clamp01(Mathx.SafeDiv(RearWheelsKmh, FirstGearShiftSpeed)));
+        return 1f + Mathx.Clamp01(MathF.Abs(EffectiveGas)) * (c - 1f);
     }
 
     void AntiRollBars(Rigidbody rb)
@@ -292,7 +299,7 @@ public sealed partial class VP_CarController
         driftAngle = speed > 10f ? slip * 0.75f : 0f;
     }
 
-    void RevLimiter()
+    internal void RevLimiter()
     {
         if (useRevLimiter && engineRPM >= maxEngineRPM) cutGas = true;
         else if (engineRPM < 0.95f * maxEngineRPM) cutGas = false;

@@ -20,8 +20,8 @@ public sealed class VP_WheelCollider : VehicleWheel
 
     bool inGarage;
 
-    /// <summary>How far above the tyre's peak grip the traction control lets the drive go.</summary>
-    const float TractionMargin = 0.98f;
+    /// <summary>The share of the tyre's peak grip the traction control lets the drive use (short of the peak, where more slip still grips more).</summary>
+    const float TractionMargin = 0.9f;
 
     protected override void OnCreated()
     {

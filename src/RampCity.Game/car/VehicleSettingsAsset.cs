@@ -42,7 +42,7 @@ public static class VehicleSettingsAsset
         s.OverrideFixedTimeStep = false;
         s.FixedTimeStep = 0.02f;
         s.MaxAngularVelocity = 8f;
-        VehicleRegistry.RegisterFirstVehicle = true;
+        // Register-first-vehicle is the registry's own setting (on unless a scene turns it off).
 
         s.VerticalInput = s.VerticalInput2 = "Vertical";       // W/S and the arrows up and down
         s.HorizontalInput = s.HorizontalInput2 = "Horizontal"; // A/D and the arrows left and right

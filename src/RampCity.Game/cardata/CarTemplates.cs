@@ -17,7 +17,9 @@ public static class CarTemplates
     public const string ComputerSuffix = "_CPU";
     public const string WheelCollidersName = "Wheel Colliders";
     public const string BodyColliderName = "Body Collider";
-    public const string InteriorCameraName = "Interior Camera";
+    public const string InteriorCameraName = "InteriorCamera";
+    const string InteriorEyePath = "Interior/InteriorCamera";
+    const string SteeringWheelPath = "Interior/SteeringWheel";
     public const string AllAudioSourcesName = "All Audio Sources";
     /// <summary>Names of the wheel-collider objects, in the order FL, FR, RL, RR.</summary>
     public static readonly string[] WheelColliderNames = { "FL", "FR", "RL", "RR" };
@@ -27,6 +29,8 @@ public static class CarTemplates
     const float WheelMass = 20f;
     /// <summary>Rigid-body drag of a car: the air and the drive line slow a coasting car a little, most at speed.</summary>
     public const float BodyDrag = 0.012f;
+    /// <summary>Tyres hold a little better along their rolling direction than across it (driving and braking).</summary>
+    const float ForwardGrip = 1.15f;
 
     /// <summary>Racing paint of the computer cars: body, first and second fresnel colour, per car.</summary>
     static readonly (Color Body, Color Fresnel1, Color Fresnel2)[] ComputerPaint =
@@ -160,7 +164,7 @@ public static class CarTemplates
                 w.SuspensionDistance = travel;
                 w.SuspensionSpring = new SuspensionSpring(spring, damper, RestCompression);
                 var fwd = WheelFrictionCurve.DefaultForward;
-                fwd.Stiffness = d.Grip;
+                fwd.Stiffness = d.Grip * ForwardGrip;
                 var side = WheelFrictionCurve.DefaultSideways;
                 side.Stiffness = d.Grip;
                 w.ForwardFriction = fwd;
@@ -182,6 +186,8 @@ public static class CarTemplates
             c.RearRightWheelCollider = wheels[CarLayout.RR];
             c.COM = comMarker;
             c.chassis = model.Model.GameObject;
+            c.SteeringWheel = model.Model.Find(SteeringWheelPath);
+            c.steeringWheelRotateAround = SteeringWheelRotateAround.ZAxis; // the wheel turns about its column
             c._wheelTypeChoise = d.Drive;
             c.maxspeed = d.TopSpeed;
             c.engineTorque = d.EngineTorque;
@@ -209,17 +215,17 @@ public static class CarTemplates
             c.Height = 1.2f + spec.Height * 0.6f;
         });
 
-        // The interior camera rides with the chassis, at the driver's eyes.
-        var interior = new GameObject(InteriorCameraName, model.Model);
-        interior.Transform.LocalPosition = layout.InteriorCamera;
-        interior.AddComponent<InteriorCameraAnchor>();
+        // The interior camera rides with the chassis, at the driver's eyes (the model's own eye point).
+        var eye = model.Model.Find(InteriorEyePath);
+        if (eye == null)
+        {
+            eye = new GameObject(InteriorCameraName, model.Model).Transform;
+            eye.LocalPosition = layout.InteriorCamera;
+        }
+        eye.GameObject.AddComponent<InteriorCameraAnchor>();
         return car;
     }
 
-    /// <summary>The radius of the stock wheels as fitted (the stock rim's tyre at its scale).</summary>
-    public static float WheelRadius(CarSpec spec)
-    {
-        float r = RimDesigns.Get(spec.StockRim).TyreRadius * spec.StockRimScale.Y;
-        return float.IsFinite(r) && r > 0.2f ? r : spec.WheelRadius;
-    }
+    /// <summary>The radius of the car's wheels: the fitting table's, which the wheel models are scaled to reach.</summary>
+    public static float WheelRadius(CarSpec spec) => spec.WheelRadius;
 }

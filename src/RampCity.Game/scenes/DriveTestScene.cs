@@ -6,8 +6,8 @@ namespace RampCity.Game;
 /// <summary>
 /// Development scene "DriveTest" (build index 93, <c>--scene DriveTest --car N</c>): the flat test track with
 /// one car driven from the keyboard (W/S or the arrows, A/D, Space handbrake, Left Shift boost, I engine, N
-/// neutral, L and K lights, Q/E/Z indicators) and a chase camera of its own. Backspace puts the car back on the
-/// start line, 0..9 swap to another car there.
+/// neutral, L and K lights, Q/E/Z indicators) and a chase camera of its own (V changes the view). Backspace
+/// puts the car back on the start line, 0..9 swap to another car there.
 /// </summary>
 public static class DriveTestScene
 {
@@ -41,10 +41,20 @@ public sealed class DriveTestDriver : Script
     public int carIndex;
     public VP_CarController? car;
 
+    VehicleControllerType? before;
+
     protected override void OnFirstFrame()
     {
-        VehicleSettingsAsset.Current.ControllerType = VehicleControllerType.Keyboard;
+        var settings = VehicleSettingsAsset.Current;
+        before = settings.ControllerType;
+        settings.ControllerType = VehicleControllerType.Keyboard;
         Spawn(carIndex);
+    }
+
+    // The keyboard is this scene's alone: the next scene gets the controls it had.
+    protected override void OnDestroyed()
+    {
+        if (before is { } type) VehicleSettingsAsset.Current.ControllerType = type;
     }
 
     protected override void OnFrame()
@@ -61,18 +71,31 @@ public sealed class DriveTestDriver : Script
         var controller = VehicleRegistry.Spawn(CarTemplates.PlayerTemplate(index), DriveTestTrack.Start, Quaternion.Identity,
             registerAsPlayerVehicle: true, controllable: true, engineRunning: true);
         car = controller as VP_CarController;
+        if (car != null)
+        {
+            // As the car's customization sets it up in the city: NOS and turbo fitted, no rev limiter.
+            VehicleCustomization.SetNos(car, true);
+            VehicleCustomization.SetTurbo(car, true);
+            car.useRevLimiter = false;
+        }
         if (car != null) Log.Info($"[drive test] {car.Name}: {CarDrivingTable.Get(index).TopSpeed:0} km/h, {car.engineTorque:0} N·m, {car.rigid?.Mass:0} kg");
     }
 }
 
-/// <summary>A plain chase camera for the test track: behind and above the registered car, eased, looking at it.</summary>
+/// <summary>
+/// A plain chase camera for the test track: behind and above the registered car, eased, looking at it. V
+/// cycles the chase view, a view from the side and one from ahead.
+/// </summary>
 public sealed class DriveTestCamera : Script
 {
+    public enum View { Chase, Side, Front }
+
     public float Follow = 5f;
-    Vector3 velocityLook;
+    public View view;
 
     protected override void OnLateFrame()
     {
+        if (Input.GetKeyDown(Key.V)) view = (View)(((int)view + 1) % 3);
         var car = VehicleRegistry.ActivePlayerVehicle;
         if (car == null) return;
         var t = car.Transform;
@@ -86,12 +109,21 @@ public sealed class DriveTestCamera : Script
         heading.Y = 0f;
         heading = Vec3.SafeNormalize(heading);
         if (heading == Vector3.Zero) heading = Vector3.UnitZ;
+        var right = Vector3.Cross(Vector3.UnitY, heading);
         var target = t.Position + Vector3.UnitY * 0.9f;
-        var wanted = target - heading * distance + Vector3.UnitY * height;
+        var wanted = view switch
+        {
+            View.Side => target + right * (distance * 0.9f) + heading * 1.5f + Vector3.UnitY * (height * 0.35f),
+            View.Front => target + heading * (distance * 1.25f) + right * 2.5f + Vector3.UnitY * (height * 0.5f),
+            _ => target - heading * distance + Vector3.UnitY * height,
+        };
+        // Eased around the car, not through the world, so speed does not drag the camera behind its spot.
         float dt = Time.DeltaTime;
         var cam = Transform;
-        cam.Position = Vector3.Distance(cam.Position, wanted) > 60f ? wanted : Vec3.Lerp(cam.Position, wanted, Follow * dt);
-        velocityLook = Vec3.Lerp(velocityLook == Vector3.Zero ? target : velocityLook, target, 12f * dt);
-        cam.LookAt(velocityLook);
+        var offset = cam.Position - target;
+        var wantedOffset = wanted - target;
+        offset = Vector3.Distance(offset, wantedOffset) > 60f ? wantedOffset : Vec3.Lerp(offset, wantedOffset, Follow * dt);
+        cam.Position = target + offset;
+        cam.LookAt(target);
     }
 }

@@ -10,6 +10,7 @@ public static class GameStatics
     {
         GameState.ResetStatics();
         DevLaunch.Clear();
+        VP_CarController.ResetStatics();
         DevCityEntry.ResetStatics();
         CitySceneManager.ResetStatics();
         VP_Camera.ResetStatics();

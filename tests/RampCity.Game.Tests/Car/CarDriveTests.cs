@@ -134,7 +134,44 @@ public class CarDriveTests(ITestOutputHelper output)
         return (flight, roll, pitch, r.WheelsDown == 4);
     }
 
+    /// <summary>
+    /// A handbrake turn at 75 km/h: full steer with the handbrake for 0.6 s, then straight ahead. The worst
+    /// slide, the turn the car made, and the slide 2 s after letting go.
+    /// </summary>
+    static (float Slide, float Turn, float SlideAfter) HandbrakeTurn(int index)
+    {
+        using var r = Start(index, DriveTestTrack.Start, 0f);
+        r.Pilot.targetKmh = 76f;
+        while (r.Car.speed < 75f) r.Step();
+        r.Pilot.Enabled = false;
+        float yaw0 = r.Car.Transform.EulerAngles.Y, slide = 0f;
+        r.Car.steerInput = 1f;
+        r.Car.handbrakeInput = 1f;
+        r.Car.gasInput = 0.3f;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i == 36) r.Car.handbrakeInput = 0f;
+            r.Step();
+            slide = MathF.Max(slide, r.SlideAngle);
+        }
+        r.Car.steerInput = 0f;
+        r.Car.gasInput = 0.5f;
+        for (int i = 0; i < 120; i++) r.Step();
+        return (slide, MathF.Abs(Mathx.DeltaAngle(yaw0, r.Car.Transform.EulerAngles.Y)), r.SlideAngle);
+    }
+
     public static readonly TheoryData<int> Cars = new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void HandbrakeTurnSlidesTheTailOutAndRecovers(int index)
+    {
+        var (slide, turn, after) = HandbrakeTurn(index);
+        output.WriteLine($"{CarDrivingTable.Get(index).Name,-24} handbrake turn: slide {slide:0.0}°, turned {turn:0}°, {after:0.0}° after 2 s");
+        Assert.True(slide > 8f, $"the tail only slid {slide:0.0}°");
+        Assert.True(turn > 25f, $"the car only turned {turn:0}°");
+        Assert.True(after < 3f, $"still sliding {after:0.0}° two seconds later");
+    }
 
     [Theory]
     [MemberData(nameof(Cars))]
