@@ -36,8 +36,11 @@ public static class CityCameras
         public required Camera MiniMapCamera { get; init; }
     }
 
-    /// <summary>Builds the cameras; the intro camera is on at the start when <paramref name="introAtStart"/> (and the player camera then off).</summary>
-    public static Rig Build(CitySceneManager city, Layers layers, bool introAtStart)
+    /// <summary>Which camera shows the city when it starts.</summary>
+    public enum Start { Intro, Player, None }
+
+    /// <summary>Builds the cameras; <paramref name="start"/> says which one is on when the scene starts.</summary>
+    public static Rig Build(CitySceneManager city, Layers layers, Start start)
     {
         CameraLayers.ApplyCollisionRules(layers.CameraBlockers);
 
@@ -46,8 +49,8 @@ public static class CityCameras
 
         var (vp, engineCam) = PlayerCamera(city, cinematic, layers);
         var (introCam, intro) = IntroCamera(city, engineCam);
-        intro.GameObject.SetActive(introAtStart);
-        engineCam.Enabled = !introAtStart;
+        intro.GameObject.SetActive(start == Start.Intro);
+        engineCam.Enabled = start == Start.Player;
 
         var script = new GameObject(CinematicScriptName);
         script.AddComponent<AudioSource>(a => a.PlayOnAwake = false);

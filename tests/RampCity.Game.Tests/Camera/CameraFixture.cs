@@ -21,7 +21,7 @@ public sealed class CameraFixture : IDisposable
         Game = new GameHost();
         DriveTestTrack.BuildColliders();
         City = new GameObject(CityStartup.ManagerName).AddComponent<CitySceneManager>();
-        Rig = CityCameras.Build(City, CityScene.Layers, introAtStart);
+        Rig = CityCameras.Build(City, CityScene.Layers, introAtStart ? CityCameras.Start.Intro : CityCameras.Start.Player);
         Game.Step(1);
         Car = (VP_CarController)VehicleRegistry.Spawn(CarTemplates.PlayerTemplate(0), DriveTestTrack.Start, Quaternion.Identity, true, true, true)!;
         if (airControl) Car.GameObject.AddComponent<airControl>();
