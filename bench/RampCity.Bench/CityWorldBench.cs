@@ -29,6 +29,7 @@ static class CityWorldBench
     {
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
         var times = new List<double>();
+        var firstFrames = new List<double>();
         string? summary = null;
         for (int r = 0; r < runs; r++)
         {
@@ -38,13 +39,17 @@ static class CityWorldBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             Scenes.LoadImmediate(GameScenes.City);
+            double built = sw.Elapsed.TotalMilliseconds;
+            // the first frame registers every collider with the physics world
+            host.Step(1);
             times.Add(sw.Elapsed.TotalMilliseconds);
+            firstFrames.Add(sw.Elapsed.TotalMilliseconds - built);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             summary = CityWorld.LastBuild + $"; {bytes / 1048576.0:0} MB allocated on the main thread";
-            if (r == 0) Console.WriteLine($"city-build: first build {times[0]:0} ms (cold: layout, pictures and code paths made for the first time)");
+            if (r == 0) Console.WriteLine($"city-build: first build and first frame {times[0]:0} ms (cold: layout, pictures and code paths made for the first time; first frame {firstFrames[0]:0} ms)");
         }
         var warm = times.Skip(1).OrderBy(t => t).ToList();
-        if (warm.Count > 0) Console.WriteLine($"  then median {warm[warm.Count / 2]:0} ms, best {warm[0]:0} ms over {warm.Count} builds");
+        if (warm.Count > 0) Console.WriteLine($"  then median {warm[warm.Count / 2]:0} ms, best {warm[0]:0} ms over {warm.Count} builds (first frame median {firstFrames.Skip(1).OrderBy(t => t).ElementAt(warm.Count / 2):0} ms)");
         Console.WriteLine("  " + summary);
         return 0;
     }

@@ -122,7 +122,7 @@ internal sealed class ChunkSet
     }
 
     /// <summary>Drops the empty sub-meshes of a mesh whose slot i stands for look i; returns the looks kept.</summary>
-    static CitySurface[] Compact(Mesh mesh)
+    internal static CitySurface[] Compact(Mesh mesh)
     {
         var ranges = new List<(int, int)>();
         var looks = new List<CitySurface>();

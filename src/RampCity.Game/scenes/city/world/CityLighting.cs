@@ -15,14 +15,14 @@ internal static class CityLighting
     public static void Apply(Transform root)
     {
         RenderEnvironment.SkyTop = new Color(0.22f, 0.42f, 0.76f);
-        RenderEnvironment.SkyHorizon = new Color(0.95f, 0.8f, 0.62f);
+        RenderEnvironment.SkyHorizon = new Color(0.92f, 0.82f, 0.7f);
         // Below the horizon and in the fog the world fades to the horizon's haze, so the edge of what is drawn never shows.
-        RenderEnvironment.GroundColor = new Color(0.93f, 0.8f, 0.64f);
+        RenderEnvironment.GroundColor = new Color(0.9f, 0.8f, 0.69f);
         RenderEnvironment.AmbientSky = new Color(0.5f, 0.55f, 0.68f);
         RenderEnvironment.AmbientGround = new Color(0.36f, 0.3f, 0.24f);
         RenderEnvironment.FogEnabled = true;
-        RenderEnvironment.FogColor = new Color(0.95f, 0.8f, 0.62f);
-        RenderEnvironment.FogStart = 140f;
+        RenderEnvironment.FogColor = new Color(0.92f, 0.82f, 0.7f);
+        RenderEnvironment.FogStart = 200f;
         RenderEnvironment.FogEnd = 900f;
         RenderEnvironment.SunDiscSize = 2.6f;
 

@@ -40,13 +40,13 @@ public sealed class CityMaterials
         Set(CitySurface.Roof, Lit("roof", tex.Roof, 0.08f, new Vector2(1f / 6f, 1f / 6f)));
         // Facades: one picture of 4 x 4 windows covers 14 m across and 14 m up (3.5 m floors).
         var facade = new Vector2(1f / 14f, 1f / 14f);
-        Set(CitySurface.OfficeFront, Lit("office front", tex.Office, 0.35f, facade));
+        Set(CitySurface.OfficeFront, Lit("office front", tex.Office, 0.2f, facade));
         Set(CitySurface.ApartmentFront, Lit("apartment front", tex.Apartment, 0.2f, facade));
         Set(CitySurface.BrickFront, Lit("brick front", tex.Brick, 0.15f, facade));
-        Set(CitySurface.GlassFront, Lit("glass front", tex.Glass, 0.75f, facade));
+        Set(CitySurface.GlassFront, Lit("glass front", tex.Glass, 0.55f, facade));
         Set(CitySurface.HouseFront, Lit("house front", tex.House, 0.15f, new Vector2(1f / 8f, 1f / 6f)));
         Set(CitySurface.IndustrialFront, Lit("industrial front", tex.Industrial, 0.3f, new Vector2(1f / 24f, 1f / 9f)));
-        Set(CitySurface.Corrugated, Lit("corrugated", tex.Corrugated, 0.35f, new Vector2(1f / 2.4f, 1f / 2.4f)));
+        Set(CitySurface.Corrugated, Lit("corrugated", tex.Corrugated, 0.2f, new Vector2(1f / 2.4f, 1f / 2.4f)));
         Set(CitySurface.Plain, Lit("plain", null, 0.25f, Vector2.One));
         Set(CitySurface.Metal, Lit("metal", null, 0.7f, Vector2.One));
         Set(CitySurface.Glow, new Material("glow", ShaderKind.Unlit));

@@ -30,14 +30,52 @@ public static class CityWorldBuilder
         void Lap(string name) { report.Stages.Add((name, stage.Elapsed.TotalMilliseconds)); stage.Restart(); }
 
         var pictures = CityTextures.Warm();
+        // The geometry is a few hundred megabytes of short-lived lists made on many threads at once; letting the
+        // collector stop every thread again and again costs more than the memory, so it waits until the end.
+        bool quiet = TryPauseCollections(GeometryBudget);
         var sets = new List<ChunkSet>();
         var roads = new ChunkSet("Roads", CityLayers.Ground, "Ground") { Friction = 1f };
         sets.Add(roads);
+        var furniture = new ChunkSet("StreetFurniture", CityLayers.Props) { Friction = 0.5f };
+        var signals = new ChunkSet("StreetFurniture", CityLayers.Props) { Friction = 0.5f };
+        sets.Add(furniture);
+        sets.Add(signals);
         RoadGeometry? roadInfo = null;
-        var jobs = new List<Task>
+        var jobTimes = new System.Collections.Concurrent.ConcurrentBag<(string, double)>();
+        var work = new List<(string Name, Action Run)>();
+        (string, Action) Job(string name, Action a) => (name, a);
+        var jobs = work;
+        jobs.AddRange(new[]
         {
-            Task.Run(() => roadInfo = RoadGeometry.Build(layout.Roads, layout.Terrain, roads)),
-        };
+            Job("roads", () =>
+            {
+                roadInfo = RoadGeometry.Build(layout.Roads, layout.Terrain, roads);
+                PropGeometry.TrafficLights(roadInfo.TrafficLights, signals);
+            }),
+            Job("furniture", () => PropGeometry.Furniture(layout.Furniture, layout.Roads, furniture)),
+        });
+        const int treeJobs = 3;
+        for (int j = 0; j < treeJobs; j++)
+        {
+            var trees = new ChunkSet("Trees", CityLayers.Trees) { Friction = 0.5f };
+            sets.Add(trees);
+            int from = j;
+            jobs.Add(Job("trees", () => PropGeometry.Trees(layout.Trees, trees, from, treeJobs)));
+        }
+        Mesh? skyline = null;
+        List<TrackDressing.Part>[]? trackPlans = null;
+        jobs.Add(Job("tracks", () => trackPlans = TrackDressing.Plan(layout)));
+        jobs.Add(Job("skyline", () => skyline = SkylineRing.Build(layout.Skyline)));
+        const int buildingJobs = 4;
+        for (int j = 0; j < buildingJobs; j++)
+        {
+            var houses = new ChunkSet("Buildings", CityLayers.Buildings) { Friction = 0.6f };
+            var blockers = new ChunkSet("CameraBlockers", CityLayers.CameraBlockers);
+            sets.Add(houses);
+            sets.Add(blockers);
+            int from = j;
+            jobs.Add(Job("buildings", () => BuildingGeometry.Build(layout.Buildings, layout.Seed, houses, blockers, from, buildingJobs)));
+        }
         // the terrain in bands of squares, each band a job with its own sets
         int first = TerrainGeometry.FirstChunk, last = TerrainGeometry.LastChunk;
         const int bandWidth = 5;
@@ -48,19 +86,30 @@ public static class CityWorldBuilder
             sets.Add(ground);
             sets.Add(sea);
             int from = x, to = Math.Min(last + 1, x + bandWidth);
-            jobs.Add(Task.Run(() => TerrainGeometry.Build(layout, ground, sea, from, to)));
+            jobs.Add(Job("terrain " + from, () => TerrainGeometry.Build(layout, ground, sea, from, to)));
         }
         {
             var shore = new ChunkSet("Terrain", CityLayers.Ground, "TerrainGround") { CastShadows = false, Friction = 0.9f };
             var sea = new ChunkSet("Water", CityLayers.Water) { CastShadows = false };
             sets.Add(shore);
             sets.Add(sea);
-            jobs.Add(Task.Run(() => TerrainGeometry.BuildShoreAndFarSea(layout, shore, sea)));
+            jobs.Add(Job("shore", () => TerrainGeometry.BuildShoreAndFarSea(layout, shore, sea)));
         }
-        Task.WaitAll(jobs.ToArray());
+        Parallel.ForEach(work, job =>
+        {
+            var w = Stopwatch.StartNew();
+            job.Run();
+            jobTimes.Add((job.Name, w.Elapsed.TotalMilliseconds));
+        });
+        if (Environment.GetEnvironmentVariable("RAMPCITY_CITY_TIMES") == "1")
+            Console.WriteLine($"  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} total alloc {GC.GetTotalAllocatedBytes() / 1048576} MB");
+        if (Environment.GetEnvironmentVariable("RAMPCITY_CITY_TIMES") == "1")
+            foreach (var (n, ms) in jobTimes) Console.WriteLine($"  job {n}: {ms:0} ms");
+        CityLayers.ApplyCollisionRules();
         Lap("geometry");
         var finished = new List<ChunkSet.Piece>[sets.Count];
         Parallel.For(0, sets.Count, i => finished[i] = sets[i].Finish());
+        if (quiet) ResumeCollections();
         Lap("meshes");
         pictures.Wait();
         var materials = new CityMaterials(CityTextures.Shared);
@@ -75,6 +124,16 @@ public static class CityWorldBuilder
             report.SolidBoxes += sets[i].SolidCount;
         }
         Lap("objects");
+
+        CityPlaces.Build(layout, materials, root.Transform);
+        TrackDressing.Create(layout, trackPlans!, materials, root.Transform);
+        TunnelLights(roadInfo!.TunnelLamps, root.Transform);
+        Lap("places");
+
+        var ring = new GameObject(SkylineRing.ObjectName, root.Transform) { Layer = CityLayers.FarScenery };
+        ring.AddComponent<MeshFilter>().SharedMesh = skyline;
+        ring.AddComponent<MeshRenderer>(r => { r.SharedMaterial = materials[CitySurface.Plain]; r.CastShadows = false; r.ReceiveShadows = false; });
+        ring.AddComponent<SkylineFollow>();
 
         CityLighting.Apply(root.Transform);
         var nav = new NavMesh(layout.Roads.Nav.Polygons);
@@ -94,6 +153,36 @@ public static class CityWorldBuilder
         report.Objects = CountObjects(root.Transform);
         CityWorld.LastBuild = report;
         Log.Info("[city] " + report);
+    }
+
+    /// <summary>Bytes the geometry jobs may allocate before the collector runs (about twice what they need).</summary>
+    const long GeometryBudget = 320L * 1024 * 1024;
+
+    static bool TryPauseCollections(long bytes)
+    {
+        try { return GC.TryStartNoGCRegion(bytes); }
+        catch (InvalidOperationException) { return false; } // already in such a region
+        catch (ArgumentOutOfRangeException) { return false; } // more than this runtime allows
+    }
+
+    static void ResumeCollections()
+    {
+        // the region ends by itself when the budget ran out; only a region still open is ended here
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { } // it ended on its own after all
+    }
+
+    /// <summary>Warm lights along the tunnel (the renderer uses the nearest few).</summary>
+    static void TunnelLights(List<System.Numerics.Vector3> lamps, Transform root)
+    {
+        var parent = new GameObject(CityNames.TunnelLights, root);
+        for (int i = 0; i < lamps.Count; i++)
+        {
+            var go = new GameObject($"TunnelLight_{i}", parent.Transform);
+            go.Transform.Position = lamps[i];
+            go.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.72f, 0.4f); l.Intensity = 1.8f; l.Range = 34f; l.CastShadows = false; });
+        }
     }
 
     static int CountObjects(Transform t)

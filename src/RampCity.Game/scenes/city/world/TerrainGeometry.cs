@@ -61,36 +61,41 @@ internal sealed class TerrainGeometry
         float x0 = Clip(cx * ChunkSet.CellSize), x1 = Clip((cx + 1) * ChunkSet.CellSize);
         float z0 = Clip(cz * ChunkSet.CellSize), z1 = Clip((cz + 1) * ChunkSet.CellSize);
         if (x1 - x0 < 0.01f || z1 - z0 < 0.01f) return;
-        if (IsPlain(x0, z0, x1, z1, out var look))
+        if (!TouchesHill(x0, z0, x1, z1) && !TouchesWater(x0, z0, x1, z1))
         {
-            FlatRect(x0, z0, x1, z1, look);
+            FlatSplit(x0, z0, x1, z1);
             return;
         }
-        for (float sx = x0; sx < x1 - 1e-3f; sx += Sub)
-            for (float sz = z0; sz < z1 - 1e-3f; sz += Sub)
-                SubCell(sx, sz, MathF.Min(sx + Sub, x1), MathF.Min(sz + Sub, z1));
+        // far out beyond the walls the hills only need a coarse grid
+        bool far = MathF.Min(MathF.Abs(x0), MathF.Abs(x1)) > CollisionReach || MathF.Min(MathF.Abs(z0), MathF.Abs(z1)) > CollisionReach;
+        float step = far ? Sub * 2f : Sub;
+        for (float sx = x0; sx < x1 - 1e-3f; sx += step)
+            for (float sz = z0; sz < z1 - 1e-3f; sz += step)
+                SubCell(sx, sz, MathF.Min(sx + step, x1), MathF.Min(sz + step, z1));
     }
 
-    /// <summary>True when the rectangle is flat dry ground of one look (no hill, no water, one district).</summary>
-    bool IsPlain(float x0, float z0, float x1, float z1, out Look look)
+    /// <summary>Flat dry ground cut at the district edges inside it: one quad per piece.</summary>
+    void FlatSplit(float x0, float z0, float x1, float z1)
     {
-        look = LookAt((x0 + x1) * 0.5f, (z0 + z1) * 0.5f);
-        if (TouchesHill(x0, z0, x1, z1) || TouchesWater(x0, z0, x1, z1)) return false;
-        return LookAt(x0, z0) == look && LookAt(x1, z0) == look && LookAt(x0, z1) == look && LookAt(x1, z1) == look
-               && SameDistrictInside(x0, z0, x1, z1);
-    }
-
-    static bool SameDistrictInside(float x0, float z0, float x1, float z1)
-    {
-        // a district edge running through the rectangle (not only its corners) splits it
+        Span<float> xs = stackalloc float[40];
+        Span<float> zs = stackalloc float[40];
+        int nx = 0, nz = 0;
+        xs[nx++] = x0; xs[nx++] = x1; zs[nz++] = z0; zs[nz++] = z1;
         foreach (var d in CityDistricts.All)
         {
-            bool crossX = (d.MinX > x0 && d.MinX < x1) || (d.MaxX > x0 && d.MaxX < x1);
-            bool crossZ = (d.MinZ > z0 && d.MinZ < z1) || (d.MaxZ > z0 && d.MaxZ < z1);
-            bool overlapX = d.MaxX > x0 && d.MinX < x1, overlapZ = d.MaxZ > z0 && d.MinZ < z1;
-            if ((crossX && overlapZ) || (crossZ && overlapX)) return false;
+            if (d.MaxZ <= z0 || d.MinZ >= z1 || d.MaxX <= x0 || d.MinX >= x1) continue;
+            if (d.MinX > x0 + 0.01f && d.MinX < x1 - 0.01f && nx < 40) xs[nx++] = d.MinX;
+            if (d.MaxX > x0 + 0.01f && d.MaxX < x1 - 0.01f && nx < 40) xs[nx++] = d.MaxX;
+            if (d.MinZ > z0 + 0.01f && d.MinZ < z1 - 0.01f && nz < 40) zs[nz++] = d.MinZ;
+            if (d.MaxZ > z0 + 0.01f && d.MaxZ < z1 - 0.01f && nz < 40) zs[nz++] = d.MaxZ;
         }
-        return true;
+        xs[..nx].Sort(); zs[..nz].Sort();
+        for (int i = 0; i + 1 < nx; i++)
+            for (int k = 0; k + 1 < nz; k++)
+            {
+                if (xs[i + 1] - xs[i] < 0.01f || zs[k + 1] - zs[k] < 0.01f) continue;
+                FlatRect(xs[i], zs[k], xs[i + 1], zs[k + 1], LookAt((xs[i] + xs[i + 1]) * 0.5f, (zs[k] + zs[k + 1]) * 0.5f));
+            }
     }
 
     static bool TouchesHill(float x0, float z0, float x1, float z1)
@@ -119,13 +124,7 @@ internal sealed class TerrainGeometry
         bool wet = TouchesWater(x0, z0, x1, z1);
         if (wet && AllWater(x0, z0, x1, z1)) { WaterRect(x0, z0, x1, z1); return; }
         if (wet) { Shore(x0, z0, x1, z1); return; }
-        bool hill = TouchesHill(x0, z0, x1, z1);
-        if (!hill)
-        {
-            if (IsPlain(x0, z0, x1, z1, out var look)) { FlatRect(x0, z0, x1, z1, look); return; }
-            Grid(x0, z0, x1, z1, Fine);
-            return;
-        }
+        if (!TouchesHill(x0, z0, x1, z1)) { FlatSplit(x0, z0, x1, z1); return; }
         // Beside a road through a hill the ground falls steeply to a cutting: give it the fine grid.
         var c = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
         bool cutting = layout.Roads.TryFindNearest(c, out _, 80f);
@@ -260,9 +259,18 @@ internal sealed class TerrainGeometry
                 if (p.X > x0 + 0.01f && p.X < x1 - 0.01f) xs.Add(p.X);
                 if (p.Z > z0 + 0.01f && p.Z < z1 - 0.01f) zs.Add(p.Z);
             }
-        // the land beside the water keeps the fine grid
-        for (float v = x0 + Fine; v < x1 - 0.01f; v += Fine) xs.Add(v);
-        for (float v = z0 + Fine; v < z1 - 0.01f; v += Fine) zs.Add(v);
+        // land rising into a hill beside the water keeps the fine grid
+        if (TouchesHill(x0, z0, x1, z1))
+        {
+            for (float v = x0 + Fine; v < x1 - 0.01f; v += Fine) xs.Add(v);
+            for (float v = z0 + Fine; v < z1 - 0.01f; v += Fine) zs.Add(v);
+        }
+        foreach (var d in CityDistricts.All)
+        {
+            if (d.MaxZ <= z0 || d.MinZ >= z1 || d.MaxX <= x0 || d.MinX >= x1) continue;
+            foreach (float v in new[] { d.MinX, d.MaxX }) if (v > x0 + 0.01f && v < x1 - 0.01f) xs.Add(v);
+            foreach (float v in new[] { d.MinZ, d.MaxZ }) if (v > z0 + 0.01f && v < z1 - 0.01f) zs.Add(v);
+        }
         xs.Sort(); zs.Sort();
         Span<Vector3> poly = stackalloc Vector3[8];
         Span<Vector3> tmp = stackalloc Vector3[8];
