@@ -118,24 +118,25 @@ public static class CityCameras
         var fx = new GameObject(VP_Camera.SpeedEffectName, camera);
         fx.Transform.LocalPosition = new Vector3(0f, 0f, 14f);
         fx.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f); // emits back towards the lens
-        var streak = new Material("speed streaks", ShaderKind.Additive) { Color = new Color(1f, 1f, 1f, 0.55f) };
+        var streak = new Material("speed streaks", ShaderKind.Additive) { Color = new Color(1f, 1f, 1f, 0.8f) };
         fx.AddComponent<ParticleEmitter>(p =>
         {
             p.PlayOnAwake = false;
             p.Looping = true;
             p.SharedMaterial = streak;
-            p.RateOverTime = 70f;
-            p.MaxParticles = 160;
+            p.RateOverTime = 140f;
+            p.MaxParticles = 240;
             p.Shape = ParticleShape.Cone;
-            p.ConeAngle = 32f;
-            p.Radius = 5.5f;
-            p.StartSpeed = new FloatRange(26f, 38f);
-            p.StartLifetime = new FloatRange(0.35f, 0.5f);
-            p.StartSize = new FloatRange(0.05f, 0.11f);
-            p.StartColor = new Color(1f, 1f, 1f, 0.8f);
-            p.StartColor2 = new Color(0.75f, 0.88f, 1f, 0.6f);
+            p.ConeAngle = 14f;
+            p.Radius = 3.2f;
+            p.StartSpeed = new FloatRange(34f, 46f);
+            p.StartLifetime = new FloatRange(0.32f, 0.42f);
+            p.StartSize = new FloatRange(0.12f, 0.3f);
+            p.StartColor = new Color(1f, 1f, 1f, 0.95f);
+            p.StartColor2 = new Color(0.75f, 0.88f, 1f, 0.8f);
             p.SimulationSpace = ParticleSpace.Local;
-            p.ColorOverLifetime = new ColorGradient(new ColorKey(0f, Color.Clear), new ColorKey(0.25f, Color.White), new ColorKey(1f, Color.Clear));
+            p.ColorOverLifetime = new ColorGradient(new ColorKey(0f, Color.Clear), new ColorKey(0.3f, Color.White),
+                new ColorKey(0.85f, Color.White), new ColorKey(1f, Color.Clear));
         });
     }
 
