@@ -16,12 +16,13 @@ namespace RampCity.Bench;
 /// </summary>
 static class CityDriveBench
 {
-    /// <summary>city-drive [frames] [quality 0-2] [headless]</summary>
+    /// <summary>city-drive [frames] [quality 0-2] [headless] [profile]</summary>
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1200;
         int quality = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : GraphicsQuality.DefaultLevel;
         bool headless = Array.IndexOf(args, "headless") >= 0;
+        bool profile = Array.IndexOf(args, "profile") >= 0;
 
         using var host = new HeadlessHost();
         Log.Enabled = false;
@@ -43,9 +44,10 @@ static class CityDriveBench
         var city = Objects.FindFirst<CitySceneManager>()!;
         var car = city.racersVP_Controller[0]!;
         var track = CityLayout.Default.Race(0);
-        var pilot = new KeyboardPilot(car, track.Waypoints);
         car.rigid!.Position = track.Grid[^1].Position + new Vector3(0f, 0.5f, 0f);
         car.rigid.Rotation = track.Grid[^1].Rotation;
+        host.Step(1);
+        var pilot = new KeyboardPilot(car, track.Waypoints);
 
         if (headless)
         {
@@ -91,6 +93,7 @@ static class CityDriveBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             var total = Stopwatch.StartNew();
             var sw = new Stopwatch();
+            RenderStats.Profiling = profile;
             for (int f = 0; f < frames; f++)
             {
                 sw.Restart();
@@ -106,6 +109,9 @@ static class CityDriveBench
             Array.Sort(times);
             Console.WriteLine($"  driving at 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames: {frames / seconds:0.0} fps average; frame time median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms");
             Console.WriteLine($"  {draws / (double)frames:0} draw calls per frame (most {maxDraws}), {tris / (double)frames:0} triangles per frame (most {maxTris}); {bytes / (double)frames:0} bytes allocated per frame");
+            if (profile)
+                for (int i = 0; i < RenderStats.PassNames.Length; i++)
+                    Console.WriteLine($"  {RenderStats.PassNames[i],-18} {RenderStats.PassMilliseconds[i] / frames:0.00} ms per frame");
             Console.WriteLine($"  the car drove {pilot.Distance:0} m and passed {pilot.Passed} waypoints (top {pilot.TopKmh:0} km/h)");
             return 0;
         }
@@ -116,11 +122,15 @@ static class CityDriveBench
         }
     }
 
-    /// <summary>Holds W and steers with A and D towards the next waypoint of a loop, lifting before sharp turns.</summary>
+    /// <summary>
+    /// Holds W and steers with A and D towards the next waypoint of a loop, lifting before sharp turns; stuck
+    /// against something, it backs off for a second and a half.
+    /// </summary>
     sealed class KeyboardPilot(VP_CarController car, Vector3[] waypoints)
     {
-        int next;
+        int next = Nearest(waypoints, car.Transform.Position, car.Transform.Forward);
         Vector3 last = car.Transform.Position;
+        float stuck, reversing;
         public float Distance { get; private set; }
         public int Passed { get; private set; }
         public float TopKmh { get; private set; }
@@ -128,21 +138,52 @@ static class CityDriveBench
         public void Drive()
         {
             if (!car.Alive() || waypoints.Length == 0) return;
+            const float dt = 1f / 60f;
             var p = car.Transform.Position;
             Distance += Vector3.Distance(p, last);
             last = p;
             TopKmh = MathF.Max(TopKmh, car.speed);
             var to = waypoints[next] - p;
             to.Y = 0f;
-            if (to.Length() < 14f) { next = (next + 1) % waypoints.Length; Passed++; }
+            if (to.Length() < 7f) { next = (next + 1) % waypoints.Length; Passed++; }
             var fwd = car.Transform.Forward;
             fwd.Y = 0f;
             float angle = Vec3.SignedAngle(fwd, to, Vector3.UnitY);
+            stuck = car.speed < 4f ? stuck + dt : 0f;
+            if (stuck > 2f) { reversing = 1.5f; stuck = 0f; }
+            if (reversing > 0f)
+            {
+                reversing -= dt;
+                Input.SetKey(Key.W, false);
+                Input.SetKey(Key.S, true);
+                Input.SetKey(Key.D, angle < 0f);
+                Input.SetKey(Key.A, angle > 0f);
+                return;
+            }
             Input.SetKey(Key.D, angle > 3f);
             Input.SetKey(Key.A, angle < -3f);
-            bool slow = MathF.Abs(angle) > 35f && car.speed > 45f;
-            Input.SetKey(Key.W, !slow && car.speed < 110f);
-            Input.SetKey(Key.S, slow);
+            // Slow for the bend at the next waypoint and while pointing away from it.
+            var after = waypoints[(next + 1) % waypoints.Length] - waypoints[next];
+            after.Y = 0f;
+            float bend = MathF.Abs(Vec3.SignedAngle(to, after, Vector3.UnitY));
+            float target = to.Length() < 50f && bend > 25f ? 40f : MathF.Abs(angle) > 25f ? 35f : 95f;
+            Input.SetKey(Key.W, car.speed < target - 3f);
+            Input.SetKey(Key.S, car.speed > target + 10f);
+        }
+
+        /// <summary>The nearest waypoint ahead of the car.</summary>
+        static int Nearest(Vector3[] points, Vector3 at, Vector3 forward)
+        {
+            int best = 0;
+            float bestD = float.MaxValue;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var d = points[i] - at;
+                if (Vector3.Dot(d, forward) < 0f) continue;
+                float l = d.LengthSquared();
+                if (l < bestD) { bestD = l; best = i; }
+            }
+            return best;
         }
     }
 }

@@ -107,7 +107,7 @@ public static class CityHud
         map.RaycastTarget = false;
         // A soft inner edge so the square picture sits in the rounded frame.
         var rim = UiBuild.Fill(frame.Transform, "MiniMapRim").GameObject.AddComponent<Image>();
-        rim.Sprite = CityHudIcons.RoundedFrame(UiTheme.PanelRadius, 10);
+        rim.Sprite = UiSprites.RoundedFrame(UiTheme.PanelRadius, 10);
         rim.Kind = ImageKind.Sliced;
         rim.Color = UiTheme.Surface;
         rim.RaycastTarget = false;
