@@ -487,8 +487,28 @@ internal sealed class RoadGeometry
         var centre = net.Nodes[node].Position;
         var d = set.Draw(centre, CitySurface.Roads);
         var c = set.Collide(centre);
+        // Where a wide road ends at a corner or the side of a junction (the runway's corners, the taxiway links),
+        // each road's last metres before it (under the polygon, a hair lower) fill what the polygon leaves open.
+        // Only on flat junctions: on a banked one the pieces would stand proud of the polygon's slope.
+        var stubs = new List<(Frame Near, Frame Far)>();
+        bool flat = true;
+        foreach (var p in poly) flat &= MathF.Abs(p.Y - centre.Y) < 0.02f;
+        foreach (int si in net.Nodes[node].Segments)
+        {
+            if (!flat) break;
+            var seg = net.Segments[si];
+            bool atStart = seg.From == node;
+            float trim = atStart ? trimStart[si] : seg.Length - trimEnd[si];
+            if (trim < 0.05f) continue;
+            var near = FrameAt(seg, atStart ? 0f : seg.Length);
+            var far = FrameAt(seg, atStart ? trimStart[si] : trimEnd[si]);
+            if (MathF.Abs(near.Right.Y) > 0.01f || MathF.Abs(far.Right.Y) > 0.01f || MathF.Abs(near.Centre.Y - centre.Y) > 0.02f) continue;
+            stubs.Add((near, far));
+        }
         float minX = float.MaxValue, maxX = float.MinValue;
         foreach (var p in poly) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); }
+        foreach (var (near, far) in stubs)
+            foreach (var p in new[] { near.Left, near.RightEdge, far.Left, far.RightEdge }) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); }
         var (u0, u1) = RoadPaints.Column(RoadPaint.Asphalt);
         float rep = RoadPaints.RepeatMetres(RoadPaint.Asphalt);
         float width = MathF.Max(1f, maxX - minX);
@@ -497,6 +517,15 @@ internal sealed class RoadGeometry
         {
             AsphaltTriangle(d, poly[0], poly[k], poly[k + 1], Uv);
             c.TriangleWorld(poly[0], poly[k], poly[k + 1]);
+        }
+        var below = new Vector3(0f, -0.02f, 0f);
+        foreach (var (near, far) in stubs)
+        {
+            var a = near.Left + below; var b = near.RightEdge + below; var e = far.Left + below; var f = far.RightEdge + below;
+            AsphaltTriangle(d, a, e, f, Uv);
+            AsphaltTriangle(d, a, f, b, Uv);
+            c.TriangleWorld(a, e, f);
+            c.TriangleWorld(a, f, b);
         }
         SidewalkCorners(node);
     }
