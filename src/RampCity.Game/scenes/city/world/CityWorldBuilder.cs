@@ -132,8 +132,10 @@ public static class CityWorldBuilder
 
         var ring = new GameObject(SkylineRing.ObjectName, root.Transform) { Layer = CityLayers.FarScenery };
         ring.AddComponent<MeshFilter>().SharedMesh = skyline;
-        ring.AddComponent<MeshRenderer>(r => { r.SharedMaterial = materials[CitySurface.Plain]; r.CastShadows = false; r.ReceiveShadows = false; });
-        ring.AddComponent<SkylineFollow>();
+        ring.AddComponent<MeshRenderer>(r => { r.SharedMaterial = materials[CitySurface.Glow]; r.CastShadows = false; r.ReceiveShadows = false; });
+        var view = new GameObject(SkylineView.ObjectName, root.Transform) { Layer = CityLayers.FarScenery };
+        view.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.Nothing; c.CullingMask = 1 << CityLayers.FarScenery; c.Depth = 50f; });
+        view.AddComponent<SkylineView>(v => v.Ring = ring.Transform);
 
         CityLighting.Apply(root.Transform);
         var nav = new NavMesh(layout.Roads.Nav.Polygons);
@@ -143,9 +145,9 @@ public static class CityWorldBuilder
         CityWorld.Root = root;
         Lap("navigation");
 
-        if (AddPreviewCamera && Objects.FindFirst<Camera>(includeInactive: true) == null)
+        if (AddPreviewCamera && !HasCamera(root.Transform))
         {
-            var cam = new GameObject(CityPreviewCamera.ObjectName);
+            var cam = new GameObject(CityPreviewCamera.ObjectName) { Tag = "MainCamera" };
             cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.3f; c.FarClip = 1500f; c.LayerCullDistances = CityLayers.CullDistances(); });
             cam.AddComponent<CityPreviewCamera>();
         }
@@ -183,6 +185,14 @@ public static class CityWorldBuilder
             go.Transform.Position = lamps[i];
             go.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.72f, 0.4f); l.Intensity = 1.8f; l.Range = 34f; l.CastShadows = false; });
         }
+    }
+
+    /// <summary>True when the scene has a camera of its own (the city's skyline view does not count).</summary>
+    static bool HasCamera(Transform city)
+    {
+        foreach (var c in Objects.FindAll<Camera>(includeInactive: true))
+            if (!c.Transform.IsChildOf(city)) return true;
+        return false;
     }
 
     static int CountObjects(Transform t)

@@ -240,7 +240,7 @@ internal sealed class TerrainGeometry
         Look.Park => (CitySurface.Grass, new Color(0.86f, 1f, 0.82f)),
         Look.Woods => (CitySurface.Grass, new Color(0.7f, 0.86f, 0.66f)),
         Look.Paved => (CitySurface.Concrete, new Color(0.95f, 0.94f, 0.92f)),
-        Look.Yard => (CitySurface.Concrete, new Color(0.8f, 0.78f, 0.74f)),
+        Look.Yard => (CitySurface.Slabs, new Color(0.9f, 0.88f, 0.84f)),
         Look.Dirt => (CitySurface.Dirt, Color.White),
         Look.Airfield => (CitySurface.Grass, new Color(0.96f, 1f, 0.86f)),
         _ => (CitySurface.Grass, new Color(1.04f, 1f, 0.88f)),
