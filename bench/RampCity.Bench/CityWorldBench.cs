@@ -40,17 +40,19 @@ static class CityWorldBench
             var sw = Stopwatch.StartNew();
             Scenes.LoadImmediate(GameScenes.City);
             double built = sw.Elapsed.TotalMilliseconds;
-            // the first frame registers every collider with the physics world
-            host.Step(1);
+            // the first frames register every collider with the physics world (at the first physics step)
+            host.Step(3);
             times.Add(sw.Elapsed.TotalMilliseconds);
             firstFrames.Add(sw.Elapsed.TotalMilliseconds - built);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             summary = CityWorld.LastBuild + $"; {bytes / 1048576.0:0} MB allocated on the main thread";
-            if (r == 0) Console.WriteLine($"city-build: first build and first frame {times[0]:0} ms (cold: layout, pictures and code paths made for the first time; first frame {firstFrames[0]:0} ms)");
+            if (r == 0) Console.WriteLine($"city-build: first build and first frame {times[0]:0} ms (cold: layout, pictures and code paths made for the first time; first three frames {firstFrames[0]:0} ms)");
         }
         var warm = times.Skip(1).OrderBy(t => t).ToList();
-        if (warm.Count > 0) Console.WriteLine($"  then median {warm[warm.Count / 2]:0} ms, best {warm[0]:0} ms over {warm.Count} builds (first frame median {firstFrames.Skip(1).OrderBy(t => t).ElementAt(warm.Count / 2):0} ms)");
+        if (warm.Count > 0) Console.WriteLine($"  then median {warm[warm.Count / 2]:0} ms, best {warm[0]:0} ms over {warm.Count} builds (first three frames median {firstFrames.Skip(1).OrderBy(t => t).ElementAt(warm.Count / 2):0} ms)");
         Console.WriteLine("  " + summary);
+        var jobs = CityWorld.LastBuild!.Jobs.OrderByDescending(j => j.Ms).Take(4).Select(j => $"{j.Job} {j.Ms:0} ms");
+        Console.WriteLine($"  {CityWorld.LastBuild.Jobs.Count} geometry jobs side by side; the longest: {string.Join(", ", jobs)}");
         return 0;
     }
 

@@ -90,8 +90,9 @@ internal sealed class TerrainGeometry
         float across = MathF.Sqrt(smp.Right.X * smp.Right.X + smp.Right.Z * smp.Right.Z);
         float lateral = Math.Clamp(hit.Lateral, -seg.HalfWidth, seg.HalfWidth);
         float surface = smp.Position.Y + smp.Right.Y * lateral / MathF.Max(0.5f, across);
-        // flat and a little low out to 3 m past the sidewalk, then back up to the ground at 1:1
-        float beyond = MathF.Max(0f, MathF.Abs(hit.Lateral) - seg.HalfWidth - seg.Info.Sidewalk - 3f);
+        // flat and a little low out to a cell's width past the sidewalk (so no cell of the grid reaches over the
+        // road), then back up to the ground at 1:1
+        float beyond = MathF.Max(0f, MathF.Abs(hit.Lateral) - seg.HalfWidth - seg.Info.Sidewalk - Sub * 0.5f - 1f);
         return surface - 0.8f + beyond;
     }
 
@@ -190,13 +191,13 @@ internal sealed class TerrainGeometry
         if (wet) { Shore(x0, z0, x1, z1); return; }
         if (!TouchesHill(x0, z0, x1, z1))
         {
-            if (NearBanked(x0, z0, x1, z1) && BankedRoadWithin(x0, z0, x1, z1)) Grid(x0, z0, x1, z1, Fine);
+            if (NearBanked(x0, z0, x1, z1) && BankedRoadWithin(x0, z0, x1, z1)) Grid(x0, z0, x1, z1, Sub * 0.5f);
             else FlatSplit(x0, z0, x1, z1);
             return;
         }
         // Beside a road through a hill the ground falls steeply to a cutting: give it the fine grid.
         var c = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
-        bool cutting = layout.Roads.TryFindNearest(c, out _, 80f);
+        bool cutting = layout.Roads.TryFindNearest(c, out _, 45f);
         Grid(x0, z0, x1, z1, cutting ? Fine : Sub);
     }
 
