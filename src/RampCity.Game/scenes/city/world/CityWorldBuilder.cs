@@ -20,16 +20,23 @@ public static class CityWorldBuilder
     /// </summary>
     public static bool AddPreviewCamera { get; set; } = true;
 
-    public static void Build() => Build(CityLayout.Default);
-
-    public static void Build(CityLayout layout)
+    /// <summary>Builds the city of the default layout (made on first use, which this build's time includes).</summary>
+    public static void Build()
     {
         var clock = Stopwatch.StartNew();
+        var pictures = CityTextures.Warm();
+        Build(CityLayout.Default, clock, pictures);
+    }
+
+    public static void Build(CityLayout layout) => Build(layout, Stopwatch.StartNew(), CityTextures.Warm());
+
+    static void Build(CityLayout layout, Stopwatch clock, Task pictures)
+    {
         var report = new CityBuildReport();
+        report.Stages.Add(("layout", clock.Elapsed.TotalMilliseconds));
         var stage = Stopwatch.StartNew();
         void Lap(string name) { report.Stages.Add((name, stage.Elapsed.TotalMilliseconds)); stage.Restart(); }
 
-        var pictures = CityTextures.Warm();
         var geometry = new CityGeometryJobs(layout);
         // The geometry is a few hundred megabytes of short-lived lists made on many threads at once; letting the
         // collector stop every thread again and again costs more than the memory, so it waits until the end.
