@@ -19,10 +19,12 @@ public static class CityCameras
     public const string MiniMapCameraName = "MiniMapCamera";
     public const string MiniMapArrowName = "MiniMapPlayerArrow";
     public const int MiniMapPixels = 256;
+    /// <summary>The layer only the mini-map camera draws (the car marker high above the city).</summary>
+    public const int MiniMapLayer = 21;
     /// <summary>Half the height of the ground the mini-map shows, metres.</summary>
     public const float MiniMapHalfSize = 120f;
 
-    /// <summary>Where the city's layers are (blockers, props and trees for the draw distances, what the map shows).</summary>
+    /// <summary>Where the city's layers are (the view's blockers, props and trees for the draw distances, what the map shows).</summary>
     public readonly record struct Layers(int CameraBlockers, int Props, float PropsDistance, int Trees, float TreesDistance, int MapLayerMask);
 
     public sealed class Rig
@@ -42,8 +44,6 @@ public static class CityCameras
     /// <summary>Builds the cameras; <paramref name="start"/> says which one is on when the scene starts.</summary>
     public static Rig Build(CitySceneManager city, Layers layers, Start start)
     {
-        CameraLayers.ApplyCollisionRules(layers.CameraBlockers);
-
         var cinematic = new GameObject(CinematicName).AddComponent<CinematicCameraRig>();
         cinematic.GameObject.SetActive(false);
 
@@ -76,18 +76,13 @@ public static class CityCameras
             d.citySceneMan = city;
             d.cinematicCam_ScriptDefiner = cinematic;
         });
-        // The occlusion trigger rides on a body of its own that never simulates.
-        root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
-        var volume = new GameObject(VP_Camera.OcclusionVolumeName, root.Transform) { Layer = CameraLayers.OcclusionVolume };
-        volume.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.7f, 0.7f, 4.5f); });
-
         var pivot = new GameObject(VP_Camera.PivotName, root.Transform);
         var camObject = new GameObject(VP_Camera.CameraName, pivot.Transform) { Tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 55f;
             c.NearClip = 0.2f;
-            c.CullingMask = ~(1 << CameraLayers.MiniMap);
+            c.CullingMask = ~(1 << MiniMapLayer);
         });
         camObject.AddComponent<AudioListener>();
         camObject.AddComponent<CameraCulling>(c =>
@@ -151,7 +146,7 @@ public static class CityCameras
             c.FieldOfView = 55f;
             c.NearClip = 0.2f;
             c.Depth = 1f;
-            c.CullingMask = ~(1 << CameraLayers.MiniMap);
+            c.CullingMask = ~(1 << MiniMapLayer);
         });
         var animator = go.AddComponent<Animator>();
         IntroCameraClips.AddStates(animator);
@@ -179,10 +174,10 @@ public static class CityCameras
             c.ClearFlags = CameraClear.SolidColor;
             c.BackgroundColor = new Color(0.16f, 0.3f, 0.36f);
             c.Depth = -10f;
-            c.CullingMask = mapMask | (1 << CameraLayers.MiniMap);
+            c.CullingMask = mapMask | (1 << MiniMapLayer);
         });
 
-        var arrow = new GameObject(MiniMapArrowName) { Layer = CameraLayers.MiniMap };
+        var arrow = new GameObject(MiniMapArrowName) { Layer = MiniMapLayer };
         arrow.Transform.Position = new Vector3(0f, MiniMapCamPos.ArrowHeight, 0f);
         arrow.AddComponent<MeshFilter>(f => f.SharedMesh = ArrowMesh());
         arrow.AddComponent<MeshRenderer>(r =>
@@ -219,17 +214,3 @@ public static class CityCameras
     }
 }
 
-/// <summary>The camera system's own layers and the rule that lets its occlusion trigger meet only the blockers.</summary>
-public static class CameraLayers
-{
-    /// <summary>The player camera's occlusion trigger.</summary>
-    public const int OcclusionVolume = 20;
-    /// <summary>Drawn by the mini-map camera only (the car marker).</summary>
-    public const int MiniMap = 21;
-
-    /// <summary>The occlusion trigger ignores every layer but the camera blockers (which in turn ignore everything else).</summary>
-    public static void ApplyCollisionRules(int cameraBlockers)
-    {
-        for (int l = 0; l < 32; l++) Physics.IgnoreLayerCollision(OcclusionVolume, l, l != cameraBlockers);
-    }
-}

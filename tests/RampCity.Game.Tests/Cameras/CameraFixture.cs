@@ -1,7 +1,7 @@
 using System.Numerics;
 using RampCity.Engine;
 
-namespace RampCity.Game.Tests.Camera;
+namespace RampCity.Game.Tests.Cameras;
 
 /// <summary>
 /// The city's camera rig over the flat test track with a player car on the start line: what the camera rules

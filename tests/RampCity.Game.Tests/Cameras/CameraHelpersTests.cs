@@ -1,7 +1,7 @@
 using System.Numerics;
 using RampCity.Engine;
 
-namespace RampCity.Game.Tests.Camera;
+namespace RampCity.Game.Tests.Cameras;
 
 /// <summary>The intro camera and its clips, the cinematic mode, draw distances, the mini-map, orbit, shake and fades.</summary>
 public class CameraHelpersTests
@@ -99,7 +99,7 @@ public class CameraHelpersTests
     {
         using var game = new GameHost();
         SetMode(mode);
-        var intro = new GameObject("intro").AddComponent<RampCity.Engine.Camera>(c => c.Viewport = new Rect(0.5f, 0f, 0.5f, 1f));
+        var intro = new GameObject("intro").AddComponent<Camera>(c => c.Viewport = new Rect(0.5f, 0f, 0.5f, 1f));
         var cam = new GameObject("player").AddComponent<VP_Camera>(v => v.cameraMode = CameraMode.CINEMATIC);
         new GameObject("script").AddComponent<CinematicModeScript>(s => s.p1AnimCamera = intro.GameObject);
         game.Step(1);
@@ -119,7 +119,7 @@ public class CameraHelpersTests
     public void DrawDistancesTakeTheLaterPairForTheSameLayerAndLeaveTheRestAtTheDefault()
     {
         using var game = new GameHost();
-        var cam = new GameObject("cam").AddComponent<RampCity.Engine.Camera>();
+        var cam = new GameObject("cam").AddComponent<Camera>();
         var culling = cam.GameObject.AddComponent<CameraCulling>(c =>
         {
             c.defaultDistance = 800f;
