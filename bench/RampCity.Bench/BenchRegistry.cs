@@ -18,6 +18,7 @@ public static class BenchRegistry
         new("city-frame", "[frames]: headless ms and bytes allocated per frame with the city loaded", CityWorldBench.Frame),
         new("city-fly", "[frames] [quality 0-2] [profile]: fps, draw calls and triangles along the city's street-level tour at 1280x720 (needs a display: xvfb-run)", CityWorldBench.Fly),
         new("city-shots", "DIR [quality 0-2]: the city views of docs/ as PNGs (needs a display: xvfb-run)", CityWorldBench.Shots),
+        new("city-drive", "[frames] [quality 0-2] [headless] [profile]: free drive as a player starts it: scene build, then the car driven from the keyboard behind the chase camera; fps, draw calls and triangles at 1280x720 (xvfb-run), or headless ms and bytes per frame", CityDriveBench.Run),
         new("city-map", "PATH [--nav]: paints the top-down map of the city layout", CityMap.CityMapCommand.Run),
         new("freedrive-shots", "DIR: pictures of free drive (ring combo and a coin counting in, pause menu, loading screen) in a window (needs a display)", FreeDriveShots.Run),
         new("monkey", "[frames] [seed]: seeded free-drive soak with random keys and clicks on visible buttons; fails on a thrown hook, a NaN or cash going down", MonkeyBench.Run),

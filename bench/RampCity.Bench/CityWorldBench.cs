@@ -18,10 +18,10 @@ static class CityWorldBench
     /// <summary>The views committed under docs/: name, eye, point looked at.</summary>
     public static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views =
     {
-        ("city-downtown", new(-9f, 2.6f, -250f), new(3f, 24f, -40f)),
-        ("city-stunt-arena", new(1035f, 3f, -40f), new(1085f, 10f, 150f)),
-        ("city-harbour", new(-210f, 4f, -640f), new(120f, 8f, -890f)),
-        ("city-aerial", new(-700f, 330f, -900f), new(40f, 0f, 80f)),
+        ("city-downtown", new(-6f, 2.2f, -330f), new(4f, 30f, -60f)),
+        ("city-stunt-arena", new(1068f, 2.5f, 55f), new(1085f, 14f, 160f)),
+        ("city-harbour", new(392f, 3f, -790f), new(120f, 9f, -905f)),
+        ("city-aerial", new(250f, 120f, -380f), new(0f, 20f, 60f)),
     };
 
     /// <summary>city-build [runs]: build time of the scene (first and warm) with what it holds.</summary>
@@ -40,17 +40,19 @@ static class CityWorldBench
             var sw = Stopwatch.StartNew();
             Scenes.LoadImmediate(GameScenes.City);
             double built = sw.Elapsed.TotalMilliseconds;
-            // the first frame registers every collider with the physics world
-            host.Step(1);
+            // the first frames register every collider with the physics world (at the first physics step)
+            host.Step(3);
             times.Add(sw.Elapsed.TotalMilliseconds);
             firstFrames.Add(sw.Elapsed.TotalMilliseconds - built);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             summary = CityWorld.LastBuild + $"; {bytes / 1048576.0:0} MB allocated on the main thread";
-            if (r == 0) Console.WriteLine($"city-build: first build and first frame {times[0]:0} ms (cold: layout, pictures and code paths made for the first time; first frame {firstFrames[0]:0} ms)");
+            if (r == 0) Console.WriteLine($"city-build: first build and first frame {times[0]:0} ms (cold: layout, pictures and code paths made for the first time; first three frames {firstFrames[0]:0} ms)");
         }
         var warm = times.Skip(1).OrderBy(t => t).ToList();
-        if (warm.Count > 0) Console.WriteLine($"  then median {warm[warm.Count / 2]:0} ms, best {warm[0]:0} ms over {warm.Count} builds (first frame median {firstFrames.Skip(1).OrderBy(t => t).ElementAt(warm.Count / 2):0} ms)");
+        if (warm.Count > 0) Console.WriteLine($"  then median {warm[warm.Count / 2]:0} ms, best {warm[0]:0} ms over {warm.Count} builds (first three frames median {firstFrames.Skip(1).OrderBy(t => t).ElementAt(warm.Count / 2):0} ms)");
         Console.WriteLine("  " + summary);
+        var jobs = CityWorld.LastBuild!.Jobs.OrderByDescending(j => j.Ms).Take(4).Select(j => $"{j.Job} {j.Ms:0} ms");
+        Console.WriteLine($"  {CityWorld.LastBuild.Jobs.Count} geometry jobs side by side; the longest: {string.Join(", ", jobs)}");
         return 0;
     }
 
@@ -62,7 +64,8 @@ static class CityWorldBench
         Log.Enabled = false;
         GameScenes.RegisterAll();
         Scenes.LoadImmediate(GameScenes.City);
-        host.Step(120);
+        // long enough for the code to settle (the runtime's second compilation of hot methods allocates too)
+        host.Step(900);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         host.Step(frames);
@@ -89,8 +92,9 @@ static class CityWorldBench
         preview.Speed = CityPreviewCamera.TourLength / (frames / 60f);
         return InWindow("city-fly", renderer =>
         {
-            const int warmUp = 60;
+            const int warmUp = 240;
             var times = new double[frames];
+            var where = new Vector3[frames];
             long draws = 0, tris = 0, shadowDraws = 0, maxTris = 0, maxDraws = 0;
             var sw = new Stopwatch();
             var total = Stopwatch.StartNew();
@@ -110,6 +114,7 @@ static class CityWorldBench
                 Raylib.EndDrawing();
                 if (f < 0) continue;
                 times[f] = sw.Elapsed.TotalMilliseconds;
+                where[f] = preview.Transform.Position;
                 draws += RenderStats.DrawCalls;
                 tris += RenderStats.Triangles;
                 shadowDraws += RenderStats.ShadowDrawCalls;
@@ -118,6 +123,8 @@ static class CityWorldBench
             }
             double seconds = total.Elapsed.TotalSeconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            var order = Enumerable.Range(0, frames).OrderByDescending(i => times[i]).Take(5).ToList();
+            string slowest = string.Join(", ", order.Select(i => $"{times[i]:0} ms at ({where[i].X:0}, {where[i].Y:0}, {where[i].Z:0})"));
             Array.Sort(times);
             Console.WriteLine($"city-fly: street-level tour of the city, 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames");
             Console.WriteLine($"  {frames / seconds:0.0} fps average; frame time median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, worst {times[^1]:0.00} ms");
@@ -126,15 +133,27 @@ static class CityWorldBench
                 for (int i = 0; i < RenderStats.PassNames.Length; i++)
                     Console.WriteLine($"  {RenderStats.PassNames[i],-18} {RenderStats.PassMilliseconds[i] / frames:0.00} ms per frame");
             Console.WriteLine($"  {RenderStats.StaticBatches} static batches; {allocated / (double)frames:0} bytes allocated per frame");
+            Console.WriteLine($"  slowest frames: {slowest}");
         });
     }
 
-    /// <summary>city-shots DIR [quality]: the documentation views as PNGs (needs a display).</summary>
+    /// <summary>
+    /// city-shots DIR [quality] [name:x,y,z:tx,ty,tz ...]: the documentation views (or the views given: an eye and
+    /// a point looked at) as PNGs (needs a display).
+    /// </summary>
     public static int Shots(string[] args)
     {
-        if (args.Length < 1) { Console.Error.WriteLine("city-shots DIR [quality]"); return 2; }
+        if (args.Length < 1) { Console.Error.WriteLine("city-shots DIR [quality] [name:x,y,z:tx,ty,tz ...]"); return 2; }
         string dir = args[0];
         int quality = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
+        var views = new List<(string Name, Vector3 Eye, Vector3 Target)>();
+        for (int i = 2; i < args.Length; i++)
+        {
+            var parts = args[i].Split(':');
+            if (parts.Length != 3) { Console.Error.WriteLine($"city-shots: bad view {args[i]}"); return 2; }
+            views.Add((parts[0], ParseVector(parts[1]), ParseVector(parts[2])));
+        }
+        if (views.Count == 0) views.AddRange(Views);
         Directory.CreateDirectory(dir);
         using var host = new HeadlessHost();
         Log.Enabled = false;
@@ -147,7 +166,7 @@ static class CityWorldBench
         var cam = preview.Transform;
         return InWindow("city-shots", renderer =>
         {
-            foreach (var (name, eye, target) in Views)
+            foreach (var (name, eye, target) in views)
             {
                 cam.Position = eye;
                 cam.LookAt(target);
@@ -162,6 +181,12 @@ static class CityWorldBench
                 Console.WriteLine($"city-shots: {name}.png ({RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles)");
             }
         });
+    }
+
+    static Vector3 ParseVector(string text)
+    {
+        var c = text.Split(',');
+        return new Vector3(float.Parse(c[0], CultureInfo.InvariantCulture), float.Parse(c[1], CultureInfo.InvariantCulture), float.Parse(c[2], CultureInfo.InvariantCulture));
     }
 
     static int InWindow(string name, Action<WorldRenderer> run)

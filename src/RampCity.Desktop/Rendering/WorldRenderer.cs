@@ -203,6 +203,10 @@ sealed class WorldRenderer : IFrameRenderer
                 Gl.ClearDepthOnly();
                 break;
         }
+        // A camera's picture in a render texture stays opaque where it was cleared opaque: the interface shows
+        // it blended, and the surfaces' alpha (gloss masks, fades) is not the picture's coverage.
+        bool keepAlpha = cam.TargetTexture != null;
+        if (keepAlpha) Gl.WriteAlpha(false);
 
         var t = cam.Transform;
         eye = t.Position;
@@ -250,6 +254,7 @@ sealed class WorldRenderer : IFrameRenderer
         RenderStats.Mark(RenderStats.Pass.Transparent);
         DrawParticlesAndLabels(cam);
         RenderStats.Mark(RenderStats.Pass.Quads);
+        if (keepAlpha) Gl.WriteAlpha(true);
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
     }

@@ -50,7 +50,7 @@ public static class IntroCameraClips
     {
         float e = Ease(u);
         float along = Mathx.LerpUnclamped(16f, ChaseEnd.Z, e);
-        float height = Mathx.LerpUnclamped(22f, ChaseEnd.Y, 1f - (1f - e) * (1f - e));
+        float height = Mathx.LerpUnclamped(22f, ChaseEnd.Y, e * e); // it stays high while it passes over the car
         return Blend(new Vector3(MathF.Sin(u * MathF.PI) * 1.6f, height, along), u);
     }
 

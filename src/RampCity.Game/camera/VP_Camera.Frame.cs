@@ -239,22 +239,19 @@ public sealed partial class VP_Camera
         targetFieldOfView = rig.TargetFieldOfView;
     }
 
-    /// <summary>Stretches the occlusion box along the line from the camera to the car.</summary>
+    /// <summary>Lays the occlusion box along the line from the camera towards the car.</summary>
     void UpdateOcclusionVolume(Vector3 carPosition)
     {
-        var box = occlusionVolume;
-        if (box == null || !box.Alive()) return;
         var from = Transform.Position;
         var to = carPosition + Vec3.Up * 0.8f;
         var span = to - from;
         float length = span.Length();
-        if (!(length > 0.5f) || !float.IsFinite(length)) return;
+        if (!(length > 0.5f) || !float.IsFinite(length)) { occlusionPlaced = false; return; }
         // Stop short of the car so the ground under it and a wall right beside it do not count.
         float reach = MathF.Max(0.5f, length - 1.5f);
-        var boxTransform = box.Transform;
-        boxTransform.Position = from + span * (0.5f * reach / length);
-        boxTransform.Rotation = Quat.LookRotation(span);
-        var size = new Vector3(0.7f, 0.7f, reach);
-        if (Vector3.DistanceSquared(box.Size, size) > 0.04f) box.Size = size;
+        occlusionCentre = from + span * (0.5f * reach / length);
+        occlusionRotation = Quat.LookRotation(span);
+        occlusionHalfSize = new Vector3(0.35f, 0.35f, 0.5f * reach);
+        occlusionPlaced = true;
     }
 }

@@ -9,16 +9,18 @@ namespace RampCity.Game;
 /// view that widens with speed and further under boost, speed-up streaks, a look-behind on T (and in the
 /// missile's slow motion), the interior view and the cinematic view. The vehicle registry hands it the player
 /// car (<see cref="SetTarget"/>).
-/// <para>Hierarchy: this object carries the camera script, the <see cref="ScriptDefiner"/> and the occlusion
-/// trigger; its child "Pivot" holds "Camera" (the engine camera), which holds "OverSpeedCamEffect" (the
-/// streaks). The per-frame and late-frame work is in VP_Camera.Frame.cs.</para>
+/// <para>Hierarchy: this object carries the camera script and the <see cref="ScriptDefiner"/>; its child "Pivot"
+/// holds "Camera" (the engine camera), which holds "OverSpeedCamEffect" (the streaks). The per-frame and
+/// late-frame work is in VP_Camera.Frame.cs.</para>
+/// <para>The occlusion volume is a box from the camera to the car that the camera carries: every physics step
+/// it is tested against the colliders on <see cref="occlusionLayerMask"/> (the city's camera blockers, which
+/// meet nothing else), and the view counts as blocked while one of them is inside it.</para>
 /// </summary>
 public sealed partial class VP_Camera : Script, IVehicleCamera
 {
     public const string PivotName = "Pivot";
     public const string CameraName = "Camera";
     public const string SpeedEffectName = "OverSpeedCamEffect";
-    public const string OcclusionVolumeName = "OcclusionVolume";
     public const string SlowMotionLogLine = "Slow Motion Attack started";
 
     // ---- statics (read by the interior dashboard) ----
@@ -113,8 +115,11 @@ public sealed partial class VP_Camera : Script, IVehicleCamera
     public Vector3 collisionPos;
     public Quaternion collisionRot = Quaternion.Identity;
 
-    /// <summary>The trigger box between the camera and the car (a child, its body is this object's).</summary>
-    BoxCollider? occlusionVolume;
+    // The occlusion volume: where the last chase frame put it (nothing to test before that).
+    Vector3 occlusionCentre, occlusionHalfSize;
+    Quaternion occlusionRotation = Quaternion.Identity;
+    bool occlusionPlaced;
+    readonly List<Collider> occluders = new();
 
     // ---- creation ----
 
@@ -132,7 +137,6 @@ public sealed partial class VP_Camera : Script, IVehicleCamera
             citySceneMan = definer.citySceneMan;
         }
         isInteriorCameraP1 = false;
-        occlusionVolume = Transform.Find(OcclusionVolumeName)?.GameObject.GetComponent<BoxCollider>();
         VehicleRegistry.RegisterPlayerCamera(this);
     }
 
@@ -276,18 +280,11 @@ public sealed partial class VP_Camera : Script, IVehicleCamera
 
     // ---- the occlusion volume ----
 
-    protected override void OnTriggerEnter(Collider other) => TriggerInside(other);
-    protected override void OnTriggerStay(Collider other) => TriggerInside(other);
-
-    protected override void OnTriggerExit(Collider other)
+    /// <summary>Whether a collider on the occlusion layers is inside the volume (kept until the next physics step).</summary>
+    protected override void OnPhysicsStep()
     {
-        if (OnOcclusionLayer(other)) isItOccluding = false;
+        if (!occlusionPlaced) return;
+        isItOccluding = Physics.OverlapBox(occlusionCentre, occlusionHalfSize, occlusionRotation, occluders,
+            occlusionLayerMask, QueryTriggers.Collide) > 0;
     }
-
-    void TriggerInside(Collider other)
-    {
-        if (OnOcclusionLayer(other)) isItOccluding = true;
-    }
-
-    bool OnOcclusionLayer(Collider other) => other != null && (occlusionLayerMask & (1 << other.GameObject.Layer)) != 0;
 }

@@ -120,6 +120,18 @@ public partial class CitySceneManager
         var player = racersVP_Controller[0];
         for (int i = 1; i < racersVP_Controller.Length; i++) racersVP_Controller[i]?.LaterStartThis_CPU(player);
         StartCircuitRacingCounter();
+        if (player != null) StartRoutine(KeepPlayerCarRegistered(player));
+    }
+
+    /// <summary>
+    /// Every spawn registered its car, so the last computer car is the registry's player vehicle when the spawn
+    /// returns, and each car announces itself again at the end of the frame. This runs after those
+    /// announcements: from the end of the spawn frame on the registry names the player's car.
+    /// </summary>
+    static System.Collections.IEnumerator KeepPlayerCarRegistered(VP_CarController player)
+    {
+        yield return Wait.EndOfFrame;
+        if (player.Alive() && !ReferenceEquals(VehicleRegistry.ActivePlayerVehicle, player)) VehicleRegistry.RegisterPlayerVehicle(player);
     }
 
     void SpawnChallenge()

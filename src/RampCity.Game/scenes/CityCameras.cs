@@ -19,10 +19,12 @@ public static class CityCameras
     public const string MiniMapCameraName = "MiniMapCamera";
     public const string MiniMapArrowName = "MiniMapPlayerArrow";
     public const int MiniMapPixels = 256;
+    /// <summary>The layer only the mini-map camera draws (the car marker high above the city).</summary>
+    public const int MiniMapLayer = 21;
     /// <summary>Half the height of the ground the mini-map shows, metres.</summary>
     public const float MiniMapHalfSize = 120f;
 
-    /// <summary>Where the city's layers are (blockers, props and trees for the draw distances, what the map shows).</summary>
+    /// <summary>Where the city's layers are (the view's blockers, props and trees for the draw distances, what the map shows).</summary>
     public readonly record struct Layers(int CameraBlockers, int Props, float PropsDistance, int Trees, float TreesDistance, int MapLayerMask);
 
     public sealed class Rig
@@ -36,18 +38,19 @@ public static class CityCameras
         public required Camera MiniMapCamera { get; init; }
     }
 
-    /// <summary>Builds the cameras; the intro camera is on at the start when <paramref name="introAtStart"/> (and the player camera then off).</summary>
-    public static Rig Build(CitySceneManager city, Layers layers, bool introAtStart)
-    {
-        CameraLayers.ApplyCollisionRules(layers.CameraBlockers);
+    /// <summary>Which camera shows the city when it starts.</summary>
+    public enum Start { Intro, Player, None }
 
+    /// <summary>Builds the cameras; <paramref name="start"/> says which one is on when the scene starts.</summary>
+    public static Rig Build(CitySceneManager city, Layers layers, Start start)
+    {
         var cinematic = new GameObject(CinematicName).AddComponent<CinematicCameraRig>();
         cinematic.GameObject.SetActive(false);
 
         var (vp, engineCam) = PlayerCamera(city, cinematic, layers);
         var (introCam, intro) = IntroCamera(city, engineCam);
-        intro.GameObject.SetActive(introAtStart);
-        engineCam.Enabled = !introAtStart;
+        intro.GameObject.SetActive(start == Start.Intro);
+        engineCam.Enabled = start == Start.Player;
 
         var script = new GameObject(CinematicScriptName);
         script.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
@@ -73,18 +76,13 @@ public static class CityCameras
             d.citySceneMan = city;
             d.cinematicCam_ScriptDefiner = cinematic;
         });
-        // The occlusion trigger rides on a body of its own that never simulates.
-        root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
-        var volume = new GameObject(VP_Camera.OcclusionVolumeName, root.Transform) { Layer = CameraLayers.OcclusionVolume };
-        volume.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.7f, 0.7f, 4.5f); });
-
         var pivot = new GameObject(VP_Camera.PivotName, root.Transform);
         var camObject = new GameObject(VP_Camera.CameraName, pivot.Transform) { Tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 55f;
             c.NearClip = 0.2f;
-            c.CullingMask = ~(1 << CameraLayers.MiniMap);
+            c.CullingMask = ~(1 << MiniMapLayer);
         });
         camObject.AddComponent<AudioListener>();
         camObject.AddComponent<CameraCulling>(c =>
@@ -115,24 +113,25 @@ public static class CityCameras
         var fx = new GameObject(VP_Camera.SpeedEffectName, camera);
         fx.Transform.LocalPosition = new Vector3(0f, 0f, 14f);
         fx.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f); // emits back towards the lens
-        var streak = new Material("speed streaks", ShaderKind.Additive) { Color = new Color(1f, 1f, 1f, 0.55f) };
+        var streak = new Material("speed streaks", ShaderKind.Additive) { Color = new Color(1f, 1f, 1f, 0.8f) };
         fx.AddComponent<ParticleEmitter>(p =>
         {
             p.PlayOnAwake = false;
             p.Looping = true;
             p.SharedMaterial = streak;
-            p.RateOverTime = 70f;
-            p.MaxParticles = 160;
+            p.RateOverTime = 140f;
+            p.MaxParticles = 240;
             p.Shape = ParticleShape.Cone;
-            p.ConeAngle = 32f;
-            p.Radius = 5.5f;
-            p.StartSpeed = new FloatRange(26f, 38f);
-            p.StartLifetime = new FloatRange(0.35f, 0.5f);
-            p.StartSize = new FloatRange(0.05f, 0.11f);
-            p.StartColor = new Color(1f, 1f, 1f, 0.8f);
-            p.StartColor2 = new Color(0.75f, 0.88f, 1f, 0.6f);
+            p.ConeAngle = 14f;
+            p.Radius = 3.2f;
+            p.StartSpeed = new FloatRange(34f, 46f);
+            p.StartLifetime = new FloatRange(0.32f, 0.42f);
+            p.StartSize = new FloatRange(0.12f, 0.3f);
+            p.StartColor = new Color(1f, 1f, 1f, 0.95f);
+            p.StartColor2 = new Color(0.75f, 0.88f, 1f, 0.8f);
             p.SimulationSpace = ParticleSpace.Local;
-            p.ColorOverLifetime = new ColorGradient(new ColorKey(0f, Color.Clear), new ColorKey(0.25f, Color.White), new ColorKey(1f, Color.Clear));
+            p.ColorOverLifetime = new ColorGradient(new ColorKey(0f, Color.Clear), new ColorKey(0.3f, Color.White),
+                new ColorKey(0.85f, Color.White), new ColorKey(1f, Color.Clear));
         });
     }
 
@@ -147,7 +146,7 @@ public static class CityCameras
             c.FieldOfView = 55f;
             c.NearClip = 0.2f;
             c.Depth = 1f;
-            c.CullingMask = ~(1 << CameraLayers.MiniMap);
+            c.CullingMask = ~(1 << MiniMapLayer);
         });
         var animator = go.AddComponent<Animator>();
         IntroCameraClips.AddStates(animator);
@@ -175,10 +174,10 @@ public static class CityCameras
             c.ClearFlags = CameraClear.SolidColor;
             c.BackgroundColor = new Color(0.16f, 0.3f, 0.36f);
             c.Depth = -10f;
-            c.CullingMask = mapMask | (1 << CameraLayers.MiniMap);
+            c.CullingMask = mapMask | (1 << MiniMapLayer);
         });
 
-        var arrow = new GameObject(MiniMapArrowName) { Layer = CameraLayers.MiniMap };
+        var arrow = new GameObject(MiniMapArrowName) { Layer = MiniMapLayer };
         arrow.Transform.Position = new Vector3(0f, MiniMapCamPos.ArrowHeight, 0f);
         arrow.AddComponent<MeshFilter>(f => f.SharedMesh = ArrowMesh());
         arrow.AddComponent<MeshRenderer>(r =>
@@ -215,17 +214,3 @@ public static class CityCameras
     }
 }
 
-/// <summary>The camera system's own layers and the rule that lets its occlusion trigger meet only the blockers.</summary>
-public static class CameraLayers
-{
-    /// <summary>The player camera's occlusion trigger.</summary>
-    public const int OcclusionVolume = 20;
-    /// <summary>Drawn by the mini-map camera only (the car marker).</summary>
-    public const int MiniMap = 21;
-
-    /// <summary>The occlusion trigger ignores every layer but the camera blockers (which in turn ignore everything else).</summary>
-    public static void ApplyCollisionRules(int cameraBlockers)
-    {
-        for (int l = 0; l < 32; l++) Physics.IgnoreLayerCollision(OcclusionVolume, l, l != cameraBlockers);
-    }
-}

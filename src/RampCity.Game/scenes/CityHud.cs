@@ -73,8 +73,8 @@ public static class CityHud
     {
         var panel = UiBuild.Box(root, DashboardName, Top, new Vector2(0f, -22f), new Vector2(420f, 72f), UiTheme.Surface, UiTheme.PanelRadius, shadow: true);
         panel.RaycastTarget = false;
-        Block(panel.Transform, "Position", "POS", "PlayerPosition", "-/5", -140f);
-        Block(panel.Transform, "Lap", "LAP", "LapTracker", "1/2", 0f);
+        Block(panel.Transform, "Position", "POS", "PlayerPosition", "\u2013", -140f);
+        Block(panel.Transform, "Lap", "LAP", "LapTracker", "\u2013", 0f);
         Block(panel.Transform, "Time", "TIME", "CurrentLapTime", "0:00.00", 140f);
         Divider(panel.Transform, -70f);
         Divider(panel.Transform, 70f);
@@ -107,7 +107,7 @@ public static class CityHud
         map.RaycastTarget = false;
         // A soft inner edge so the square picture sits in the rounded frame.
         var rim = UiBuild.Fill(frame.Transform, "MiniMapRim").GameObject.AddComponent<Image>();
-        rim.Sprite = CityHudIcons.RoundedFrame(UiTheme.PanelRadius, 10);
+        rim.Sprite = UiSprites.RoundedFrame(UiTheme.PanelRadius, 10);
         rim.Kind = ImageKind.Sliced;
         rim.Color = UiTheme.Surface;
         rim.RaycastTarget = false;

@@ -4,14 +4,13 @@ using RampCity.Engine;
 namespace RampCity.Game;
 
 /// <summary>
-/// White, anti-aliased pictures for the city's interface (an image's colour tints them): the respawn arrow and
-/// a rounded frame edge that rounds off the corners of the picture it lies on. Made once and shared.
+/// White, anti-aliased pictures for the city's interface (an image's colour tints them): the respawn arrow.
+/// Made once and shared.
 /// </summary>
 public static class CityHudIcons
 {
     const float Density = UiSprites.Density;
     static Sprite? respawn;
-    static readonly Dictionary<(int, int), Sprite> frames = new();
     static readonly object gate = new();
 
     /// <summary>A circular arrow, three quarters round, its head pointing on clockwise.</summary>
@@ -20,16 +19,6 @@ public static class CityHudIcons
         get
         {
             lock (gate) return respawn ??= MakeRespawn();
-        }
-    }
-
-    /// <summary>The edge of a box with corners of <paramref name="radius"/>, <paramref name="thickness"/> units wide; slice it to any size.</summary>
-    public static Sprite RoundedFrame(int radius, int thickness)
-    {
-        lock (gate)
-        {
-            if (frames.TryGetValue((radius, thickness), out var s)) return s;
-            return frames[(radius, thickness)] = MakeFrame(Math.Clamp(radius, 2, 64), Math.Clamp(thickness, 1, radius));
         }
     }
 
@@ -66,33 +55,6 @@ public static class CityHudIcons
         {
             PixelsPerUnit = Density,
         };
-    }
-
-    static Sprite MakeFrame(int radius, int thickness)
-    {
-        int pr = (int)(radius * Density);
-        float pt = thickness * Density;
-        int size = 2 * pr + 2;
-        var img = new RgbaImage(size, size);
-        float half = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
-                float outer = BoxDistance(p, new Vector2(half), pr);
-                float inner = BoxDistance(p, new Vector2(half - pt), MathF.Max(0f, pr - pt));
-                float a = MathF.Min(Mathx.Clamp01(0.5f - outer), Mathx.Clamp01(0.5f + inner));
-                img.Set(x, y, 255, 255, 255, (byte)(a * 255f + 0.5f));
-            }
-        float b = pr + 1;
-        return new Sprite(new Texture2D(img, $"rounded frame {radius}/{thickness}") { Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp },
-            border: new Vector4(b, b, b, b), name: $"rounded frame {radius}/{thickness}") { PixelsPerUnit = Density };
-    }
-
-    static float BoxDistance(Vector2 p, Vector2 h, float r)
-    {
-        var q = Vector2.Abs(p) - h + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
     /// <summary>Signed distance to a triangle (negative inside).</summary>

@@ -18,8 +18,9 @@ public static class CityScene
     {
         // A run launched straight into the city starts with the game state the menu would have left.
         DevCityEntry.ApplyOnce();
-        // The city has its own cameras: the world's preview camera is not needed.
-        CityWorldBuilder.AddPreviewCamera = false;
+        // The city brings its own cameras for a mode; only a city opened with no mode chosen (a tool or a
+        // benchmark loading the scene on its own) keeps the world's preview tour.
+        CityWorldBuilder.AddPreviewCamera = !CityStartup.ModeChosen;
         CityWorldBuilder.Build();
         var layout = CityWorld.CityWorld.Layout ?? CityLayout.Default;
         // Coins, rings and zones at their places, before the start-up looks up the groups they are in.

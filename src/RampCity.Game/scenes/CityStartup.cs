@@ -25,6 +25,10 @@ public static class CityStartup
     public const string FadeImageName = "fadeImage";
     public const string FaderImageName = "FaderImage";
 
+    /// <summary>Whether the menu (or the development entry) chose a mode for the city.</summary>
+    public static bool ModeChosen =>
+        MainMenuController.isFreeDriveSelected || MainMenuController.isRacingSelected || MainMenuController.isChallengeRaceSelected;
+
     /// <summary>Builds everything and hands the references to the city controller; returns it.</summary>
     public static CitySceneManager Build(CityLayout layout, CityCameras.Layers layers)
     {
@@ -42,7 +46,11 @@ public static class CityStartup
         city.scpsCont_Challenge_P1 = PositionManager(ChallengePositionsName);
         city.scpsCont_Challenge_Plane_P1 = PositionManager(PlanePositionsName);
 
-        var rig = CityCameras.Build(city, layers, introAtStart: MainMenuController.isFreeDriveSelected);
+        // Free drive opens with the intro flight; races and challenges with the player camera (the plane
+        // challenge's fly-in borrows the intro camera later). With no mode there is no car to look at.
+        var start = MainMenuController.isFreeDriveSelected ? CityCameras.Start.Intro
+            : ModeChosen ? CityCameras.Start.Player : CityCameras.Start.None;
+        var rig = CityCameras.Build(city, layers, start);
         city.player1Camera = rig.PlayerEngineCamera;
         city.player1AnimationCamera = rig.IntroCamera;
 

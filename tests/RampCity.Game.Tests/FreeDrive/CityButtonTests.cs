@@ -131,7 +131,7 @@ public class CityButtonTests
     {
         using var w = new PlayWorld(ads: false);
         var city = w.City;
-        var camera = CityCameras.Build(city, CityScene.Layers, introAtStart: false).PlayerCamera;
+        var camera = CityCameras.Build(city, CityScene.Layers, CityCameras.Start.Player).PlayerCamera;
         w.Step(2);
         Time.TimeScale = 0f;
         AudioListener.Paused = true;

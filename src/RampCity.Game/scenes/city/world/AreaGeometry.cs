@@ -19,14 +19,23 @@ internal static class AreaGeometry
         {
             case "StuntArena":
             {
-                RoadGeometry.AsphaltArea(m.Draw(CitySurface.Roads, new Color(0.92f, 0.92f, 0.95f)), -hw, -hd, hw, hd, AreaY, 16f);
+                m.Draw(CitySurface.Slabs, new Color(0.9f, 0.9f, 0.94f)).FloorWorld(new Vector3(-hw, AreaY, -hd), new Vector3(hw, AreaY, -hd), new Vector3(-hw, AreaY, hd), new Vector3(hw, AreaY, hd));
                 Flat(m.Collide(), -hw, -hd, hw, hd, AreaY);
-                // painted lanes: the run-up between the two mega ramps and a border line
+                // painted markings: the run-up lane between the mega ramps, a border, and a grid of bays that gives
+                // the open arena its scale
                 var white = new Color(0.9f, 0.9f, 0.88f);
-                Line(m, new Vector3(-7.5f, 0f, -100f), new Vector3(-7.5f, 0f, 100f), white);
-                Line(m, new Vector3(7.5f, 0f, -100f), new Vector3(7.5f, 0f, 100f), white);
-                Line(m, new Vector3(-hw + 3f, 0f, -hd + 3f), new Vector3(-hw + 3f, 0f, hd - 3f), new Color(0.95f, 0.75f, 0.15f));
-                Line(m, new Vector3(hw - 3f, 0f, -hd + 3f), new Vector3(hw - 3f, 0f, hd - 3f), new Color(0.95f, 0.75f, 0.15f));
+                var yellow = new Color(0.95f, 0.75f, 0.15f);
+                Line(m, new Vector3(-7.5f, 0f, -105f), new Vector3(-7.5f, 0f, 105f), white, 0.5f);
+                Line(m, new Vector3(7.5f, 0f, -105f), new Vector3(7.5f, 0f, 105f), white, 0.5f);
+                Line(m, new Vector3(-hw + 3f, 0f, -hd + 3f), new Vector3(-hw + 3f, 0f, hd - 3f), yellow, 0.6f);
+                Line(m, new Vector3(hw - 3f, 0f, -hd + 3f), new Vector3(hw - 3f, 0f, hd - 3f), yellow, 0.6f);
+                Line(m, new Vector3(-hw + 3f, 0f, -hd + 3f), new Vector3(hw - 3f, 0f, -hd + 3f), yellow, 0.6f);
+                Line(m, new Vector3(-hw + 3f, 0f, hd - 3f), new Vector3(hw - 3f, 0f, hd - 3f), yellow, 0.6f);
+                var faint = new Color(0.62f, 0.62f, 0.66f);
+                for (float z = -hd + 40f; z < hd - 20f; z += 40f)
+                    if (MathF.Abs(z) > 110f) Line(m, new Vector3(-hw + 6f, 0f, z), new Vector3(hw - 6f, 0f, z), faint, 0.35f);
+                foreach (float x in new[] { -hw * 0.5f, hw * 0.5f })
+                    Line(m, new Vector3(x, 0f, -hd + 6f), new Vector3(x, 0f, hd - 6f), faint, 0.35f);
                 break;
             }
             case "CentralPlaza":
@@ -50,12 +59,12 @@ internal static class AreaGeometry
             {
                 // the apron north of the taxiway, where the terminal, hangars and stands are
                 float z0 = -1080f - a.Position.Z, z1 = hd;
-                m.Draw(CitySurface.Concrete, new Color(0.86f, 0.86f, 0.84f)).FloorWorld(new Vector3(-hw, AreaY, z0), new Vector3(hw, AreaY, z0), new Vector3(-hw, AreaY, z1), new Vector3(hw, AreaY, z1));
+                m.Draw(CitySurface.Slabs, new Color(0.95f, 0.95f, 0.93f)).FloorWorld(new Vector3(-hw, AreaY, z0), new Vector3(hw, AreaY, z0), new Vector3(-hw, AreaY, z1), new Vector3(hw, AreaY, z1));
                 Flat(m.Collide(), -hw, z0, hw, z1, AreaY);
                 break;
             }
             default:
-                m.Draw(CitySurface.Concrete, new Color(0.8f, 0.78f, 0.74f)).FloorWorld(new Vector3(-hw, AreaY, -hd), new Vector3(hw, AreaY, -hd), new Vector3(-hw, AreaY, hd), new Vector3(hw, AreaY, hd));
+                m.Draw(CitySurface.Slabs, new Color(0.85f, 0.83f, 0.8f)).FloorWorld(new Vector3(-hw, AreaY, -hd), new Vector3(hw, AreaY, -hd), new Vector3(-hw, AreaY, hd), new Vector3(hw, AreaY, hd));
                 Flat(m.Collide(), -hw, -hd, hw, hd, AreaY);
                 break;
         }
@@ -64,10 +73,10 @@ internal static class AreaGeometry
     static void Flat(Engine.Procedural.MeshBuilder b, float x0, float z0, float x1, float z1, float y) =>
         b.FloorWorld(new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1));
 
-    /// <summary>A painted line (20 cm wide) on the ground from a to b.</summary>
-    static void Line(ModelBuilder m, Vector3 a, Vector3 b, Color colour)
+    /// <summary>A painted line on the ground from a to b.</summary>
+    static void Line(ModelBuilder m, Vector3 a, Vector3 b, Color colour, float width)
     {
-        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a)) * 0.1f;
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a)) * (width * 0.5f);
         var y = new Vector3(0f, AreaY + 0.015f, 0f);
         m.Draw(CitySurface.Glow, colour).FloorWorld(a - side + y, a + side + y, b - side + y, b + side + y);
     }

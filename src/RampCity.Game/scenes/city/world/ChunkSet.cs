@@ -14,6 +14,7 @@ internal sealed class ChunkSet
 {
     /// <summary>Side of a square, metres (the renderer's static batching cell).</summary>
     public const float CellSize = 128f;
+    const int SolidsPerObject = 32;
 
     readonly Dictionary<(int, int), MeshBuilder> render = new();
     readonly Dictionary<(int, int), MeshBuilder> collision = new();
@@ -164,8 +165,20 @@ internal sealed class ChunkSet
                 go.AddComponent<MeshCollider>(c => { c.SharedMesh = p.Collision; c.Friction = friction; });
             }
             if (p.Solids != null)
-                foreach (var (centre, size) in p.Solids)
-                    go.AddComponent<BoxCollider>(c => { c.Center = centre; c.Size = size; c.Friction = 0.5f; });
+            {
+                // a few dozen colliders per object: the physics looks a collider's owner up among its object's components
+                GameObject? holder = null;
+                for (int i = 0; i < p.Solids.Count; i++)
+                {
+                    if (i % SolidsPerObject == 0)
+                    {
+                        holder = new GameObject($"{go.Name}_solids_{i / SolidsPerObject}", go.Transform) { Tag = Tag };
+                        holder.Layer = Layer;
+                    }
+                    var (centre, size) = p.Solids[i];
+                    holder!.AddComponent<BoxCollider>(c => { c.Center = centre; c.Size = size; c.Friction = 0.5f; });
+                }
+            }
         }
     }
 }

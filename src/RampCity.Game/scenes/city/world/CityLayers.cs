@@ -25,7 +25,10 @@ public static class CityLayers
     public const int Trees = 13;
     /// <summary>The harbour and the sea.</summary>
     public const int Water = 14;
-    /// <summary>Scenery that only looks far away (the skyline ring that follows the camera).</summary>
+    /// <summary>
+    /// The distant skyline ring, drawn only by the city's skyline view (which takes this layer out of every
+    /// other camera's mask).
+    /// </summary>
     public const int FarScenery = 15;
 
     public static int GroundMask => 1 << Ground;

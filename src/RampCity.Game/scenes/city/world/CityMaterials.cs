@@ -12,6 +12,8 @@ public enum CitySurface
     /// <summary>Every road, junction and runway (the road atlas; see <see cref="RoadPaints"/>).</summary>
     Roads,
     Sidewalk, Concrete, Grass, Dirt, SeaBed, Water,
+    /// <summary>Big concrete slabs (yards, the apron, the stunt arena).</summary>
+    Slabs,
     Roof, OfficeFront, ApartmentFront, BrickFront, GlassFront, HouseFront, IndustrialFront, Corrugated,
     /// <summary>Plain lit colour from the vertices (most props, roofs, trunks, crowns).</summary>
     Plain,
@@ -31,9 +33,16 @@ public sealed class CityMaterials
     {
         looks = new Material[Enum.GetValues<CitySurface>().Length];
         Set(CitySurface.Roads, Lit("roads", tex.Roads, 0.18f, Vector2.One));
-        Set(CitySurface.Sidewalk, Lit("sidewalk", tex.Paving, 0.1f, new Vector2(0.25f, 0.25f)));
+        var sidewalk = Lit("sidewalk", tex.Paving, 0.1f, new Vector2(0.25f, 0.25f));
+        sidewalk.Color = new Color(0.86f, 0.82f, 0.76f);
+        Set(CitySurface.Sidewalk, sidewalk);
+        var slabs = Lit("slabs", tex.Paving, 0.1f, new Vector2(1f / 28f, 1f / 28f));
+        slabs.Color = new Color(0.8f, 0.79f, 0.77f);
+        Set(CitySurface.Slabs, slabs);
         Set(CitySurface.Concrete, Lit("concrete", tex.Concrete, 0.12f, new Vector2(1f / 6f, 1f / 6f)));
-        Set(CitySurface.Grass, Lit("grass", tex.Grass, 0.05f, new Vector2(1f / 9f, 1f / 9f)));
+        var grass = Lit("grass", tex.Grass, 0.05f, new Vector2(1f / 9f, 1f / 9f));
+        grass.Color = new Color(0.84f, 0.86f, 0.74f);
+        Set(CitySurface.Grass, grass);
         Set(CitySurface.Dirt, Lit("dirt", tex.Dirt, 0.05f, new Vector2(1f / 8f, 1f / 8f)));
         Set(CitySurface.SeaBed, Lit("sea bed", tex.Sand, 0.05f, new Vector2(1f / 10f, 1f / 10f)));
         Set(CitySurface.Water, Lit("water", tex.Water, 0.88f, new Vector2(1f / 24f, 1f / 24f)));

@@ -36,6 +36,8 @@ public sealed class CityBuildReport
 {
     public double TotalMs { get; internal set; }
     public List<(string Stage, double Ms)> Stages { get; } = new();
+    /// <summary>The geometry jobs (run side by side) and how long each took.</summary>
+    public List<(string Job, double Ms)> Jobs { get; } = new();
     public int Objects { get; internal set; }
     public int DrawnTriangles { get; internal set; }
     public int CollisionTriangles { get; internal set; }

@@ -20,120 +20,58 @@ public static class CityWorldBuilder
     /// </summary>
     public static bool AddPreviewCamera { get; set; } = true;
 
-    public static void Build() => Build(CityLayout.Default);
-
-    public static void Build(CityLayout layout)
+    /// <summary>Builds the city of the default layout (made on first use, which this build's time includes).</summary>
+    public static void Build()
     {
         var clock = Stopwatch.StartNew();
+        var pictures = CityTextures.Warm();
+        Build(CityLayout.Default, clock, pictures);
+    }
+
+    public static void Build(CityLayout layout) => Build(layout, Stopwatch.StartNew(), CityTextures.Warm());
+
+    static void Build(CityLayout layout, Stopwatch clock, Task pictures)
+    {
         var report = new CityBuildReport();
+        report.Stages.Add(("layout", clock.Elapsed.TotalMilliseconds));
         var stage = Stopwatch.StartNew();
         void Lap(string name) { report.Stages.Add((name, stage.Elapsed.TotalMilliseconds)); stage.Restart(); }
 
-        var pictures = CityTextures.Warm();
+        var geometry = new CityGeometryJobs(layout);
         // The geometry is a few hundred megabytes of short-lived lists made on many threads at once; letting the
         // collector stop every thread again and again costs more than the memory, so it waits until the end.
         bool quiet = TryPauseCollections(GeometryBudget);
-        var sets = new List<ChunkSet>();
-        var roads = new ChunkSet("Roads", CityLayers.Ground, "Ground") { Friction = 1f };
-        sets.Add(roads);
-        var furniture = new ChunkSet("StreetFurniture", CityLayers.Props) { Friction = 0.5f };
-        var signals = new ChunkSet("StreetFurniture", CityLayers.Props) { Friction = 0.5f };
-        sets.Add(furniture);
-        sets.Add(signals);
-        RoadGeometry? roadInfo = null;
-        var jobTimes = new System.Collections.Concurrent.ConcurrentBag<(string, double)>();
-        var work = new List<(string Name, Action Run)>();
-        (string, Action) Job(string name, Action a) => (name, a);
-        var jobs = work;
-        jobs.AddRange(new[]
-        {
-            Job("roads", () =>
-            {
-                roadInfo = RoadGeometry.Build(layout.Roads, layout.Terrain, roads);
-                PropGeometry.TrafficLights(roadInfo.TrafficLights, signals);
-            }),
-            Job("furniture", () => PropGeometry.Furniture(layout.Furniture, layout.Roads, furniture)),
-        });
-        const int treeJobs = 3;
-        for (int j = 0; j < treeJobs; j++)
-        {
-            var trees = new ChunkSet("Trees", CityLayers.Trees) { Friction = 0.5f };
-            sets.Add(trees);
-            int from = j;
-            jobs.Add(Job("trees", () => PropGeometry.Trees(layout.Trees, trees, from, treeJobs)));
-        }
-        Mesh? skyline = null;
-        List<TrackDressing.Part>[]? trackPlans = null;
-        jobs.Add(Job("tracks", () => trackPlans = TrackDressing.Plan(layout)));
-        jobs.Add(Job("skyline", () => skyline = SkylineRing.Build(layout.Skyline)));
-        const int buildingJobs = 4;
-        for (int j = 0; j < buildingJobs; j++)
-        {
-            var houses = new ChunkSet("Buildings", CityLayers.Buildings) { Friction = 0.6f };
-            var blockers = new ChunkSet("CameraBlockers", CityLayers.CameraBlockers);
-            sets.Add(houses);
-            sets.Add(blockers);
-            int from = j;
-            jobs.Add(Job("buildings", () => BuildingGeometry.Build(layout.Buildings, layout.Seed, houses, blockers, from, buildingJobs)));
-        }
-        // the terrain in bands of squares, each band a job with its own sets
-        int first = TerrainGeometry.FirstChunk, last = TerrainGeometry.LastChunk;
-        const int bandWidth = 5;
-        for (int x = first; x <= last; x += bandWidth)
-        {
-            var ground = new ChunkSet("Terrain", CityLayers.Ground, "TerrainGround") { CastShadows = false, Friction = 0.9f };
-            var sea = new ChunkSet("Water", CityLayers.Water) { CastShadows = false };
-            sets.Add(ground);
-            sets.Add(sea);
-            int from = x, to = Math.Min(last + 1, x + bandWidth);
-            jobs.Add(Job("terrain " + from, () => TerrainGeometry.Build(layout, ground, sea, from, to)));
-        }
-        {
-            var shore = new ChunkSet("Terrain", CityLayers.Ground, "TerrainGround") { CastShadows = false, Friction = 0.9f };
-            var sea = new ChunkSet("Water", CityLayers.Water) { CastShadows = false };
-            sets.Add(shore);
-            sets.Add(sea);
-            jobs.Add(Job("shore", () => TerrainGeometry.BuildShoreAndFarSea(layout, shore, sea)));
-        }
-        Parallel.ForEach(work, job =>
-        {
-            var w = Stopwatch.StartNew();
-            job.Run();
-            jobTimes.Add((job.Name, w.Elapsed.TotalMilliseconds));
-        });
-        if (Environment.GetEnvironmentVariable("RAMPCITY_CITY_TIMES") == "1")
-            Console.WriteLine($"  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} total alloc {GC.GetTotalAllocatedBytes() / 1048576} MB");
-        if (Environment.GetEnvironmentVariable("RAMPCITY_CITY_TIMES") == "1")
-            foreach (var (n, ms) in jobTimes) Console.WriteLine($"  job {n}: {ms:0} ms");
+        try { geometry.Run(); }
+        finally { if (quiet) ResumeCollections(); }
+        report.Jobs.AddRange(geometry.Times);
         CityLayers.ApplyCollisionRules();
         Lap("geometry");
-        var finished = new List<ChunkSet.Piece>[sets.Count];
-        Parallel.For(0, sets.Count, i => finished[i] = sets[i].Finish());
-        if (quiet) ResumeCollections();
-        Lap("meshes");
         pictures.Wait();
         var materials = new CityMaterials(CityTextures.Shared);
         Lap("pictures");
 
         var root = new GameObject(RootName);
-        for (int i = 0; i < sets.Count; i++)
+        for (int i = 0; i < geometry.Sets.Count; i++)
         {
-            sets[i].CreateObjects(finished[i], root.Transform, materials);
-            report.DrawnTriangles += sets[i].TriangleCount;
-            report.CollisionTriangles += sets[i].CollisionTriangleCount;
-            report.SolidBoxes += sets[i].SolidCount;
+            var set = geometry.Sets[i];
+            set.CreateObjects(geometry.Pieces[i], root.Transform, materials);
+            report.DrawnTriangles += set.TriangleCount;
+            report.CollisionTriangles += set.CollisionTriangleCount;
+            report.SolidBoxes += set.SolidCount;
         }
         Lap("objects");
 
         CityPlaces.Build(layout, materials, root.Transform);
-        TrackDressing.Create(layout, trackPlans!, materials, root.Transform);
-        TunnelLights(roadInfo!.TunnelLamps, root.Transform);
+        TrackDressing.Create(layout, geometry.TrackPlans!, materials, root.Transform);
+        TunnelLights(geometry.Roads!.TunnelLamps, root.Transform);
         Lap("places");
 
         var ring = new GameObject(SkylineRing.ObjectName, root.Transform) { Layer = CityLayers.FarScenery };
-        ring.AddComponent<MeshFilter>().SharedMesh = skyline;
-        ring.AddComponent<MeshRenderer>(r => { r.SharedMaterial = materials[CitySurface.Plain]; r.CastShadows = false; r.ReceiveShadows = false; });
-        ring.AddComponent<SkylineFollow>();
+        ring.AddComponent<MeshFilter>().SharedMesh = geometry.Skyline;
+        ring.AddComponent<MeshRenderer>(r => { r.SharedMaterial = materials[CitySurface.Glow]; r.CastShadows = false; r.ReceiveShadows = false; });
+        var view = new GameObject(SkylineView.ObjectName, root.Transform) { Layer = CityLayers.FarScenery };
+        view.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.Nothing; c.CullingMask = 1 << CityLayers.FarScenery; c.Depth = 50f; });
+        view.AddComponent<SkylineView>(v => v.Ring = ring.Transform);
 
         CityLighting.Apply(root.Transform);
         var nav = new NavMesh(layout.Roads.Nav.Polygons);
@@ -143,9 +81,9 @@ public static class CityWorldBuilder
         CityWorld.Root = root;
         Lap("navigation");
 
-        if (AddPreviewCamera && Objects.FindFirst<Camera>(includeInactive: true) == null)
+        if (AddPreviewCamera && !HasCamera(root.Transform))
         {
-            var cam = new GameObject(CityPreviewCamera.ObjectName);
+            var cam = new GameObject(CityPreviewCamera.ObjectName) { Tag = "MainCamera" };
             cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.3f; c.FarClip = 1500f; c.LayerCullDistances = CityLayers.CullDistances(); });
             cam.AddComponent<CityPreviewCamera>();
         }
@@ -183,6 +121,14 @@ public static class CityWorldBuilder
             go.Transform.Position = lamps[i];
             go.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.72f, 0.4f); l.Intensity = 1.8f; l.Range = 34f; l.CastShadows = false; });
         }
+    }
+
+    /// <summary>True when the scene has a camera of its own (the city's skyline view does not count).</summary>
+    static bool HasCamera(Transform city)
+    {
+        foreach (var c in Objects.FindAll<Camera>(includeInactive: true))
+            if (!c.Transform.IsChildOf(city)) return true;
+        return false;
     }
 
     static int CountObjects(Transform t)

@@ -408,6 +408,17 @@ internal sealed class RoadGeometry
                 d.AddCylinder(new Vector3(c.X, bottom, c.Z), new Vector3(c.X, top - 1.2f, c.Z), 1.1f, 10, caps: false);
                 set.AddSolid(new Vector3(c.X, bottom + height * 0.5f, c.Z), new Vector3(2.2f, height, 2.2f));
             }
+            // lamps on the parapets over each pier
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float outer = f.HalfWidth + (seg.Info.Sidewalk > 0f ? seg.Info.Sidewalk : ParapetWidth) - ParapetWidth * 0.5f;
+                var foot = f.Centre + f.FlatRight * (side * outer) + new Vector3(0f, ParapetHeight, 0f);
+                var topLamp = foot + new Vector3(0f, 8f, 0f);
+                set.Draw(foot, CitySurface.Metal, new Color(0.34f, 0.36f, 0.38f)).AddCylinder(foot, topLamp, 0.12f, 6, caps: false, smooth: false);
+                var head = topLamp - f.FlatRight * (side * 1.6f);
+                set.Draw(foot, CitySurface.Metal, new Color(0.34f, 0.36f, 0.38f)).AddCylinder(topLamp, head, 0.07f, 4, caps: false, smooth: false);
+                set.Draw(foot, CitySurface.Glow, LampLight).AddBox(head - new Vector3(0f, 0.15f, 0f), new Vector3(0.5f, 0.2f, 0.5f));
+            }
         }
     }
 
@@ -487,8 +498,28 @@ internal sealed class RoadGeometry
         var centre = net.Nodes[node].Position;
         var d = set.Draw(centre, CitySurface.Roads);
         var c = set.Collide(centre);
+        // Where a wide road ends at a corner or the side of a junction (the runway's corners, the taxiway links),
+        // each road's last metres before it (under the polygon, a hair lower) fill what the polygon leaves open.
+        // Only on flat junctions: on a banked one the pieces would stand proud of the polygon's slope.
+        var stubs = new List<(Frame Near, Frame Far)>();
+        bool flat = true;
+        foreach (var p in poly) flat &= MathF.Abs(p.Y - centre.Y) < 0.02f;
+        foreach (int si in net.Nodes[node].Segments)
+        {
+            if (!flat) break;
+            var seg = net.Segments[si];
+            bool atStart = seg.From == node;
+            float trim = atStart ? trimStart[si] : seg.Length - trimEnd[si];
+            if (trim < 0.05f) continue;
+            var near = FrameAt(seg, atStart ? 0f : seg.Length);
+            var far = FrameAt(seg, atStart ? trimStart[si] : trimEnd[si]);
+            if (MathF.Abs(near.Right.Y) > 0.01f || MathF.Abs(far.Right.Y) > 0.01f || MathF.Abs(near.Centre.Y - centre.Y) > 0.02f) continue;
+            stubs.Add((near, far));
+        }
         float minX = float.MaxValue, maxX = float.MinValue;
         foreach (var p in poly) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); }
+        foreach (var (near, far) in stubs)
+            foreach (var p in new[] { near.Left, near.RightEdge, far.Left, far.RightEdge }) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); }
         var (u0, u1) = RoadPaints.Column(RoadPaint.Asphalt);
         float rep = RoadPaints.RepeatMetres(RoadPaint.Asphalt);
         float width = MathF.Max(1f, maxX - minX);
@@ -497,6 +528,15 @@ internal sealed class RoadGeometry
         {
             AsphaltTriangle(d, poly[0], poly[k], poly[k + 1], Uv);
             c.TriangleWorld(poly[0], poly[k], poly[k + 1]);
+        }
+        var below = new Vector3(0f, -0.02f, 0f);
+        foreach (var (near, far) in stubs)
+        {
+            var a = near.Left + below; var b = near.RightEdge + below; var e = far.Left + below; var f = far.RightEdge + below;
+            AsphaltTriangle(d, a, e, f, Uv);
+            AsphaltTriangle(d, a, f, b, Uv);
+            c.TriangleWorld(a, e, f);
+            c.TriangleWorld(a, f, b);
         }
         SidewalkCorners(node);
     }
@@ -507,21 +547,6 @@ internal sealed class RoadGeometry
         if (n.Y < 0f) { (p1, p2) = (p2, p1); n = -n; }
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
         b.AddTriangle(b.AddVertex(p0, n, uv(p0)), b.AddVertex(p1, n, uv(p1)), b.AddVertex(p2, n, uv(p2)));
-    }
-
-    /// <summary>Plain asphalt over a flat rectangle, one picture per tile of about 14 m (yards, aprons, the arena).</summary>
-    public static void AsphaltArea(MeshBuilder b, float x0, float z0, float x1, float z1, float y, float tile = 14f)
-    {
-        var (u0, u1) = RoadPaints.Column(RoadPaint.Asphalt);
-        int nx = Math.Max(1, (int)MathF.Round((x1 - x0) / tile)), nz = Math.Max(1, (int)MathF.Round((z1 - z0) / tile));
-        float sx = (x1 - x0) / nx, sz = (z1 - z0) / nz;
-        for (int i = 0; i < nx; i++)
-            for (int k = 0; k < nz; k++)
-            {
-                var la = new Vector3(x0 + i * sx, y, z0 + k * sz);
-                var ra = new Vector3(x0 + (i + 1) * sx, y, z0 + k * sz);
-                b.Floor(la, ra, la + new Vector3(0f, 0f, sz), ra + new Vector3(0f, 0f, sz), u0, u1, 0f, 1f);
-            }
     }
 
     readonly record struct End(RoadSegment Seg, Frame Frame, Vector3 Out, Vector3 OutRight, float Angle);

@@ -22,6 +22,9 @@ internal sealed class TerrainGeometry
     readonly CityLayout layout;
     readonly CityTerrain terrain;
     readonly ChunkSet ground, water;
+    // Banked roads dip below the flat ground on their low side; the ground beside them is lowered to match.
+    readonly List<(RoadSegment Seg, float MinX, float MinZ, float MaxX, float MaxZ)> banked = new();
+    readonly Func<RoadSegment, bool> isBanked;
 
     TerrainGeometry(CityLayout layout, ChunkSet ground, ChunkSet water)
     {
@@ -29,6 +32,68 @@ internal sealed class TerrainGeometry
         terrain = layout.Terrain;
         this.ground = ground;
         this.water = water;
+        foreach (var seg in layout.Roads.Segments)
+        {
+            float bank = 0f;
+            foreach (var b in seg.Banking) bank = MathF.Max(bank, MathF.Abs(b));
+            if (bank < 0.3f || seg.Structure != RoadStructure.Ground) continue;
+            float reach = seg.HalfWidth + seg.Info.Sidewalk + 6f;
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            foreach (var p in seg.Points) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z); }
+            banked.Add((seg, minX - reach, minZ - reach, maxX + reach, maxZ + reach));
+        }
+        var set = new HashSet<RoadSegment>();
+        foreach (var b in banked) set.Add(b.Seg);
+        isBanked = set.Contains;
+    }
+
+    bool OnTunnelMouth(float x, float z)
+    {
+        foreach (var seg in layout.Roads.Segments)
+        {
+            if (seg.Structure != RoadStructure.Tunnel) continue;
+            float reach = seg.HalfWidth + 40f;
+            foreach (var end in new[] { seg.Points[0], seg.Points[^1] })
+            {
+                // the mouth's line runs across the road through its end point
+                var along = end == seg.Points[0] ? seg.Points[1] - seg.Points[0] : seg.Points[^1] - seg.Points[^2];
+                along = Vector3.Normalize(new Vector3(along.X, 0f, along.Z));
+                float dx = x - end.X, dz = z - end.Z;
+                if (MathF.Abs(dx * along.X + dz * along.Z) < 0.02f && MathF.Abs(dx * along.Z - dz * along.X) < reach) return true;
+            }
+        }
+        return false;
+    }
+
+    bool NearBanked(float x0, float z0, float x1, float z1)
+    {
+        foreach (var b in banked)
+            if (b.MaxX >= x0 && b.MinX <= x1 && b.MaxZ >= z0 && b.MinZ <= z1) return true;
+        return false;
+    }
+
+    /// <summary>True when a banked road passes close enough to the rectangle to need the lowered ground.</summary>
+    bool BankedRoadWithin(float x0, float z0, float x1, float z1)
+    {
+        var c = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
+        float half = 0.71f * MathF.Max(x1 - x0, z1 - z0);
+        return layout.Roads.TryFindNearest(c, out var hit, 40f + half, float.PositiveInfinity, isBanked)
+               && hit.DistanceXZ < half + hit.HalfWidth + layout.Roads.Segments[hit.Segment].Info.Sidewalk + 6f;
+    }
+
+    /// <summary>Highest the ground may be at (x, z) beside a banked road: under its lowered edge, rising 1:1 away from it.</summary>
+    float UnderBankedRoad(float x, float z)
+    {
+        if (!layout.Roads.TryFindNearest(new Vector3(x, 0f, z), out var hit, 30f, float.PositiveInfinity, isBanked)) return float.MaxValue;
+        var seg = layout.Roads.Segments[hit.Segment];
+        var smp = seg.Sample(hit.S);
+        float across = MathF.Sqrt(smp.Right.X * smp.Right.X + smp.Right.Z * smp.Right.Z);
+        float lateral = Math.Clamp(hit.Lateral, -seg.HalfWidth, seg.HalfWidth);
+        float surface = smp.Position.Y + smp.Right.Y * lateral / MathF.Max(0.5f, across);
+        // flat and a little low out to a cell's width past the sidewalk (so no cell of the grid reaches over the
+        // road), then back up to the ground at 1:1
+        float beyond = MathF.Max(0f, MathF.Abs(hit.Lateral) - seg.HalfWidth - seg.Info.Sidewalk - Sub * 0.5f - 1f);
+        return surface - 0.8f + beyond;
     }
 
     /// <summary>Builds the chunks whose square index runs from <paramref name="fromX"/> up to (not including) <paramref name="toX"/>.</summary>
@@ -61,7 +126,7 @@ internal sealed class TerrainGeometry
         float x0 = Clip(cx * ChunkSet.CellSize), x1 = Clip((cx + 1) * ChunkSet.CellSize);
         float z0 = Clip(cz * ChunkSet.CellSize), z1 = Clip((cz + 1) * ChunkSet.CellSize);
         if (x1 - x0 < 0.01f || z1 - z0 < 0.01f) return;
-        if (!TouchesHill(x0, z0, x1, z1) && !TouchesWater(x0, z0, x1, z1))
+        if (!TouchesHill(x0, z0, x1, z1) && !TouchesWater(x0, z0, x1, z1) && !NearBanked(x0, z0, x1, z1))
         {
             FlatSplit(x0, z0, x1, z1);
             return;
@@ -124,10 +189,15 @@ internal sealed class TerrainGeometry
         bool wet = TouchesWater(x0, z0, x1, z1);
         if (wet && AllWater(x0, z0, x1, z1)) { WaterRect(x0, z0, x1, z1); return; }
         if (wet) { Shore(x0, z0, x1, z1); return; }
-        if (!TouchesHill(x0, z0, x1, z1)) { FlatSplit(x0, z0, x1, z1); return; }
+        if (!TouchesHill(x0, z0, x1, z1))
+        {
+            if (NearBanked(x0, z0, x1, z1) && BankedRoadWithin(x0, z0, x1, z1)) Grid(x0, z0, x1, z1, Sub * 0.5f);
+            else FlatSplit(x0, z0, x1, z1);
+            return;
+        }
         // Beside a road through a hill the ground falls steeply to a cutting: give it the fine grid.
         var c = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
-        bool cutting = layout.Roads.TryFindNearest(c, out _, 80f);
+        bool cutting = layout.Roads.TryFindNearest(c, out _, 45f);
         Grid(x0, z0, x1, z1, cutting ? Fine : Sub);
     }
 
@@ -171,7 +241,7 @@ internal sealed class TerrainGeometry
         Look.Park => (CitySurface.Grass, new Color(0.86f, 1f, 0.82f)),
         Look.Woods => (CitySurface.Grass, new Color(0.7f, 0.86f, 0.66f)),
         Look.Paved => (CitySurface.Concrete, new Color(0.95f, 0.94f, 0.92f)),
-        Look.Yard => (CitySurface.Concrete, new Color(0.8f, 0.78f, 0.74f)),
+        Look.Yard => (CitySurface.Slabs, new Color(0.9f, 0.88f, 0.84f)),
         Look.Dirt => (CitySurface.Dirt, Color.White),
         Look.Airfield => (CitySurface.Grass, new Color(0.96f, 1f, 0.86f)),
         _ => (CitySurface.Grass, new Color(1.04f, 1f, 0.88f)),
@@ -181,12 +251,19 @@ internal sealed class TerrainGeometry
 
     bool Collides(float x, float z) => MathF.Abs(x) <= CollisionReach && MathF.Abs(z) <= CollisionReach;
 
-    /// <summary>Ground height at a corner as the cell it belongs to sees it (nudged towards the cell's centre,
-    /// so a cell on either side of a tunnel mouth takes its own side's height).</summary>
+    /// <summary>Ground height at a corner as the cell it belongs to sees it: a corner on a tunnel mouth is taken a
+    /// little inside the cell, so the cells either side of the mouth get their own side's height (the portal
+    /// face covers the step between them).</summary>
     float Height(float x, float z, float cx, float cz)
     {
-        float nx = x + (cx - x) * 1e-3f, nz = z + (cz - z) * 1e-3f;
-        return terrain.HeightAt(nx, nz) - Drop;
+        float nx = x, nz = z;
+        if (OnTunnelMouth(x, z))
+        {
+            nx += MathF.Sign(cx - x) * 0.05f;
+            nz += MathF.Sign(cz - z) * 0.05f;
+        }
+        float h = terrain.HeightAt(nx, nz) - Drop;
+        return banked.Count > 0 && NearBanked(x - 1f, z - 1f, x + 1f, z + 1f) ? MathF.Min(h, UnderBankedRoad(nx, nz)) : h;
     }
 
     void FlatRect(float x0, float z0, float x1, float z1, Look look)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RampCity.Engine;
 
-namespace RampCity.Game.Tests.Camera;
+namespace RampCity.Game.Tests.Cameras;
 
 /// <summary>The player camera's chase, air, occlusion, field-of-view, look-behind and switch rules.</summary>
 public class PlayerCameraTests
@@ -80,16 +80,24 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void OnlyTheBlockerLayerCountsAsBlockingTheView()
+    public void OnlyTheBlockerLayerCountsAsBlockingTheViewAlthoughBlockersMeetNothing()
     {
         using var f = new CameraFixture();
         f.Freeze();
-        var other = new GameObject("Lamp post"); // default layer, like the cars and street props
-        other.Transform.Position = f.CarPosition - f.Car.Transform.Forward * 4f + new Vector3(0f, 2f, 0f);
-        other.AddComponent<BoxCollider>(b => b.Size = new Vector3(6f, 6f, 2f));
+        Game.CityWorld.CityLayers.ApplyCollisionRules(); // as the city has them: blockers push and report nothing
+        var post = new GameObject("Lamp post"); // default layer, like the cars and street props
+        post.Transform.Position = f.CarPosition - f.Car.Transform.Forward * 4f + new Vector3(0f, 2f, 0f);
+        post.AddComponent<BoxCollider>(b => b.Size = new Vector3(6f, 6f, 2f));
         f.StepSeconds(1f);
         Assert.False(f.Cam.isItOccluding);
         Assert.Equal(f.Cam.TPSDefaultDistance, f.Cam.TPSDistance, 1);
+
+        Objects.DestroyImmediate(post);
+        var building = new GameObject("Building") { Layer = CityScene.Layers.CameraBlockers };
+        building.Transform.Position = f.CarPosition - f.Car.Transform.Forward * 5f + new Vector3(0f, 2f, 0f);
+        building.AddComponent<BoxCollider>(b => b.Size = new Vector3(6f, 6f, 2f));
+        f.Step(3);
+        Assert.True(f.Cam.isItOccluding);
     }
 
     public enum Boost { None, Nos, SpeedStrip, InAir }

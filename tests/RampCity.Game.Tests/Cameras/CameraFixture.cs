@@ -1,7 +1,7 @@
 using System.Numerics;
 using RampCity.Engine;
 
-namespace RampCity.Game.Tests.Camera;
+namespace RampCity.Game.Tests.Cameras;
 
 /// <summary>
 /// The city's camera rig over the flat test track with a player car on the start line: what the camera rules
@@ -21,7 +21,7 @@ public sealed class CameraFixture : IDisposable
         Game = new GameHost();
         DriveTestTrack.BuildColliders();
         City = new GameObject(CityStartup.ManagerName).AddComponent<CitySceneManager>();
-        Rig = CityCameras.Build(City, CityScene.Layers, introAtStart);
+        Rig = CityCameras.Build(City, CityScene.Layers, introAtStart ? CityCameras.Start.Intro : CityCameras.Start.Player);
         Game.Step(1);
         Car = (VP_CarController)VehicleRegistry.Spawn(CarTemplates.PlayerTemplate(0), DriveTestTrack.Start, Quaternion.Identity, true, true, true)!;
         Game.Step(30); // settle on the springs; the camera has taken the car
