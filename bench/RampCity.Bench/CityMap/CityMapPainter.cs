@@ -32,6 +32,7 @@ static class CityMapPainter
         DrawHills(c);
         DrawWater(c, layout);
         DrawAreas(c, layout);
+        foreach (var path in layout.TankPaths) c.Polyline(path, 6f * ppm, MapColor.Hex(0x9C8A62, 200));
         DrawTrees(c, layout, ppm);
         DrawBuildings(c, layout);
         DrawRoads(c, layout.Roads, ppm);

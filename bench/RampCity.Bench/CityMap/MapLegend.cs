@@ -52,20 +52,11 @@ static class MapLegend
         y += 14;
         TinyFont.Draw(img, x, y, "KEY", 2, Ink);
         y += 24;
-        Row(img, x, ref y, MapColor.Hex(0xF6B445), "BAY HIGHWAY (DASHED: TUNNEL)");
-        Row(img, x, ref y, MapColor.Hex(0xFFDA6B), "RING ROAD");
-        Row(img, x, ref y, MapColor.Hex(0xFFF0A8), "AVENUE");
-        Row(img, x, ref y, MapColor.Hex(0xFFFFFF), "STREET / SERVICE ROAD");
-        Row(img, x, ref y, MapColor.Hex(0x3F434A), "BRIDGE OR EMBANKMENT (DARK KERB)");
-        Row(img, x, ref y, MapColor.Hex(0x4C9AD0), "WATER");
-        Dot(img, x, ref y, MapColor.Hex(0x23272E), MapColor.Hex(0xE6194B), "CHECKPOINT (TRACK COLOUR)");
-        Dot(img, x, ref y, MapColor.Hex(0x23272E), MapColor.Hex(0xFFFFFF), "RESPAWN POINT; TRIANGLE: FREE-DRIVE START");
-        Row(img, x, ref y, MapColor.Hex(0x1A1A1A), "RACE PLANE FLIGHT (C0), DASHED");
-        Row(img, x, ref y, MapColor.Hex(0xC0392B), "WALL: TOUCHING IT RESPAWNS THE CAR");
-        Row(img, x, ref y, MapColor.Hex(0xE8743B), "RAMPS");
-        Row(img, x, ref y, MapColor.Hex(0xF2C318), "COINS AND GOLDEN RINGS");
-        Row(img, x, ref y, MapColor.Hex(0x8E44FF), "TELEPORT GATE AND ITS EXIT");
-        Row(img, x, ref y, MapColor.Hex(0xD63C2F), "BARRELS, MINES, OBSTACLES");
+        foreach (var (colour, text, dot) in Key)
+        {
+            if (dot) Dot(img, x, ref y, Ink, MapColor.Hex(colour), text);
+            else Row(img, x, ref y, MapColor.Hex(colour), text);
+        }
         y += 8;
         TinyFont.Draw(img, x, y, $"KILL FLOOR 40 M BELOW THE CITY. {layout.Buildings.Count} BUILDINGS,", 1, Soft);
         y += 12;
@@ -74,12 +65,30 @@ static class MapLegend
         TinyFont.Draw(img, x, y, "TIMES ARE ESTIMATES AT RACE PACE FROM A STANDING START.", 1, Soft);
     }
 
+    /// <summary>The key: swatch colour, meaning, and whether the swatch is a round marker.</summary>
+    static readonly (uint Colour, string Text, bool Dot)[] Key =
+    {
+        (0xF6B445, "BAY HIGHWAY (DASHED: TUNNEL)", false),
+        (0xFFDA6B, "RING ROAD", false),
+        (0xFFF0A8, "AVENUE", false),
+        (0xFFFFFF, "STREET / SERVICE ROAD", false),
+        (0x3F434A, "BRIDGE OR EMBANKMENT (DARK KERB)", false),
+        (0x4C9AD0, "WATER", false),
+        (0xE6194B, "CHECKPOINT (TRACK COLOUR)", true),
+        (0xFFFFFF, "RESPAWN POINT; TRIANGLE: FREE-DRIVE START", true),
+        (0x1A1A1A, "RACE PLANE FLIGHT (C0), DASHED", false),
+        (0xC0392B, "WALL: TOUCHING IT RESPAWNS THE CAR", false),
+        (0xE8743B, "RAMPS", false),
+        (0xF2C318, "COINS AND GOLDEN RINGS", false),
+        (0x8E44FF, "TELEPORT GATE AND ITS EXIT", false),
+        (0xD63C2F, "BARRELS, MINES, OBSTACLES", false),
+    };
+
     static void Row(RgbaImage img, int x, ref int y, MapColor c, string text)
     {
         MapLabels.Fill(img, x - 1, y - 1, x + 35, y + 13, Ink);
         MapLabels.Fill(img, x, y, x + 34, y + 12, c);
-        TinyFont.Draw(img, x + 44, y, text, 2, Ink);
-        y += 20;
+        Text(img, x, ref y, text);
     }
 
     static void Dot(RgbaImage img, int x, ref int y, MapColor rim, MapColor fill, string text)
@@ -90,6 +99,11 @@ static class MapLegend
             int d2 = dx * dx + dy * dy;
             if (d2 <= 36) MapCanvas.Blend(img, x + 17 + dx, y + 6 + dy, d2 <= 16 ? fill : rim);
         }
+        Text(img, x, ref y, text);
+    }
+
+    static void Text(RgbaImage img, int x, ref int y, string text)
+    {
         TinyFont.Draw(img, x + 44, y, text, 2, Ink);
         y += 20;
     }

@@ -166,6 +166,22 @@ public class CityLayoutTests
     }
 
     [Fact]
+    public void The_military_base_holds_its_tanks_tracks_and_obstacle_walls_inside_the_alarm_zone()
+    {
+        var zone = Assert.Single(City.AnchorsOfKind(AnchorKind.MilitaryZone));
+        var tanks = City.AnchorsOfKind(AnchorKind.Tank);
+        Assert.All(tanks, t => Assert.True(zone.Contains(t.Position)));
+        Assert.All(City.AnchorsNamed("Obstacle"), o => Assert.True(zone.Contains(o.Position)));
+        Assert.Equal(tanks.Count + 1, City.TankPaths.Count);
+        foreach (var path in City.TankPaths)
+            Assert.All(path, p => Assert.True(zone.Contains(p + Vector3.UnitY)));
+        foreach (var t in tanks) Assert.Contains(City.TankPaths, p => Geo.DistanceXZ(p[0], t.Position) < 0.01f);
+        // The base road reaches into the zone, so a car can drive in.
+        Assert.Contains(City.Roads.Segments, s => s.Name == "Base Road" && zone.Contains(s.Points[^1] + Vector3.UnitY));
+        Assert.True(CityAnchors.ShellImpactOffsets.Length >= 4);
+    }
+
+    [Fact]
     public void Teleport_gates_send_the_car_clear_of_every_gate()
     {
         var gates = City.AnchorsOfKind(AnchorKind.TeleportGate);

@@ -87,7 +87,9 @@ public class TrackDataTests
             Assert.True(hit.DistanceXZ < 0.5f, $"{t.Name}: checkpoint {cp.Position} is {hit.DistanceXZ:0.0} m off the centre line");
             Assert.InRange(cp.Position.Y - hit.Position.Y, 0.8f, 1.2f);
             Assert.True(cp.Radius >= hit.HalfWidth + 2f, $"{t.Name}: a car at the kerb would miss checkpoint {cp.Position}");
+            Assert.True(t.ContainerRadius >= cp.Radius);
         }
+        Assert.InRange(t.ContainerRadius, 15f, t.IsPlaneChallenge ? 35f : 27f);
     }
 
     [Theory]

@@ -13,6 +13,34 @@ public static class CityAnchors
     const string S = AnchorGroups.StuntArena;
     const string R = AnchorGroups.OffDuringRaces;
 
+    /// <summary>
+    /// Where the tanks' shells land around the player's car: offsets from the car (the explosion circle is
+    /// moved onto the car before each impact and these points ride along as its children).
+    /// </summary>
+    public static readonly Vector3[] ShellImpactOffsets =
+    {
+        new(0, 0, 0), new(6, 0, 0), new(-6, 0, 0), new(0, 0, 6), new(0, 0, -6),
+        new(5, 0, 5), new(-5, 0, -5), new(9, 0, -4), new(-8, 0, 5),
+    };
+
+    /// <summary>
+    /// The dirt tracks of the military base: a loop inside the fence and a spur from every tank's bay to it
+    /// (tanks crawl toward the car and back home over this ground; the tracks are what the ground shows).
+    /// </summary>
+    public static List<Vector3[]> TankPaths(IReadOnlyList<CityAnchor> anchors)
+    {
+        var loop = new[] { new Vector3(-1195, 0, 560), new Vector3(-995, 0, 560), new Vector3(-995, 0, 1190), new Vector3(-1195, 0, 1190) };
+        var paths = new List<Vector3[]> { new[] { loop[0], loop[1], loop[2], loop[3], loop[0] } };
+        foreach (var t in anchors)
+        {
+            if (t.Kind != AnchorKind.Tank) continue;
+            var home = new Vector3(t.Position.X, 0f, t.Position.Z);
+            float toLoop = home.X < -1095f ? -1195f : -995f;
+            paths.Add(new[] { home, new Vector3(toLoop, 0f, home.Z) });
+        }
+        return paths;
+    }
+
     /// <summary>The letters that blow up one after another when a barrel goes off in free drive.</summary>
     public const string LetterWord = "RAMPCITY";
 

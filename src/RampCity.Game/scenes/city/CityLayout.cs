@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace RampCity.Game.CityData;
 
 /// <summary>
@@ -21,6 +23,7 @@ public sealed class CityLayout
         Roads = RoadNetworkBuilder.Build(CityRoads.Strokes());
         Terrain = new CityTerrain(Roads);
         Anchors = CityAnchors.All();
+        TankPaths = CityAnchors.TankPaths(Anchors);
         Lap("roads");
         // The tracks need only the roads and terrain: build them while the districts fill up.
         var tracks = Task.Run(() => TrackTable.BuildAll(Roads, Terrain));
@@ -62,6 +65,8 @@ public sealed class CityLayout
     public IReadOnlyList<District> Districts => CityDistricts.All;
     public IReadOnlyList<WaterBody> Water => CityDistricts.Water;
     public IReadOnlyList<CityAnchor> Anchors { get; }
+    /// <summary>The military base's dirt tracks (polylines on the ground).</summary>
+    public IReadOnlyList<Vector3[]> TankPaths { get; }
     public IReadOnlyList<BuildingPlot> Buildings { get; }
     public IReadOnlyList<TreeSpot> Trees { get; }
     public IReadOnlyList<SkylineBlock> Skyline { get; }

@@ -203,6 +203,13 @@ public static class Geo
         return MathF.Sqrt(ox * ox + oz * oz);
     }
 
+    /// <summary>The cubic Bezier curve through a and d with control points b and c, at t in 0..1.</summary>
+    public static Vector3 Bezier(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float t)
+    {
+        float u = 1f - t;
+        return u * u * u * a + 3f * u * u * t * b + 3f * u * t * t * c + t * t * t * d;
+    }
+
     public static float SmoothStep01(float t)
     {
         t = t < 0f ? 0f : t > 1f ? 1f : t;

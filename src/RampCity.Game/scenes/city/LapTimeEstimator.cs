@@ -73,11 +73,10 @@ public static class LapTimeEstimator
         float t = 0f, speed = 0f;
         for (int k = 0; k < total; k++)
         {
-            int i = (start + k) % n, j = (start + k + 1) % n;
+            int j = (start + k + 1) % n;
             float next = MathF.Min(v[j], MathF.Sqrt(speed * speed + 2f * Acceleration * step));
             t += 2f * step / MathF.Max(1f, speed + next);
             speed = next;
-            _ = i;
         }
         return t;
     }

@@ -146,11 +146,7 @@ internal static class RoadNetworkBuilder
         return Simplify(stroke, pts, d, shapes, bank);
     }
 
-    static Vector3 Bezier(in RoadStroke.Part p, float t)
-    {
-        float u = 1f - t;
-        return u * u * u * p.A + 3f * u * u * t * p.C1 + 3f * u * t * t * p.C2 + t * t * t * p.B;
-    }
+    static Vector3 Bezier(in RoadStroke.Part p, float t) => Geo.Bezier(p.A, p.C1, p.C2, p.B, t);
 
     static float CurveBank(in RoadStroke.Part p, float t, float mag)
     {

@@ -51,6 +51,17 @@ public sealed class TrackDef
     public required TrackPath Path { get; init; }
     public float Length => Path.Length;
     public required TrackCheckpoint[] Checkpoints { get; init; }
+    /// <summary>One radius for a checkpoint container that holds a single radius: the largest of the track's.</summary>
+    public float ContainerRadius
+    {
+        get
+        {
+            float r = 0f;
+            foreach (var c in Checkpoints) r = MathF.Max(r, c.Radius);
+            return r;
+        }
+    }
+
     /// <summary>Where the lap line (the last checkpoint) lies round the track.</summary>
     public float LapLineS => Checkpoints[^1].S;
     public required Vector3[] Waypoints { get; init; }

@@ -60,9 +60,9 @@ internal static class TrackPathBuilder
         }
         // nodeAt[k].Index is the index of the node that ends step k; the last wraps to 0 (the start).
         var raw = pts.ToArray();
-        var dist = new float[raw.Length + 1];
-        for (int i = 1; i <= raw.Length; i++) dist[i] = dist[i - 1] + Vector3.Distance(raw[i - 1], raw[i % raw.Length]);
-        float L = dist[^1];
+        var rawPath = new TrackPath(raw, Array.Empty<int>(), new List<TrackCorner>(), new List<(float, float)>(), new List<int>());
+        var dist = rawPath.Distances;
+        float L = rawPath.Length;
 
         // Round the corners.
         var corners = new List<(float S, float T, float Turn)>();
@@ -98,10 +98,10 @@ internal static class TrackPathBuilder
             if (ci < corners.Count && s > corners[ci].S - corners[ci].T)
             {
                 var (cs, t, turn) = corners[ci];
-                var p0 = PointAt(raw, dist, cs - t);
-                var p3 = PointAt(raw, dist, cs + t);
-                var d0 = Vector3.Normalize(Geo.Flat(TangentAt(raw, dist, cs - t)));
-                var d3 = Vector3.Normalize(Geo.Flat(TangentAt(raw, dist, cs + t)));
+                var p0 = rawPath.PointAt(cs - t);
+                var p3 = rawPath.PointAt(cs + t);
+                var d0 = Vector3.Normalize(Geo.Flat(rawPath.TangentAt(cs - t)));
+                var d3 = Vector3.Normalize(Geo.Flat(rawPath.TangentAt(cs + t)));
                 var c1 = p0 + d0 * (2f * t / 3f);
                 var c2 = p3 - d3 * (2f * t / 3f);
                 int n = Math.Max(6, (int)MathF.Ceiling(2f * t / 2.5f));
@@ -109,12 +109,12 @@ internal static class TrackPathBuilder
                 for (int j = 0; j <= n; j++)
                 {
                     float u = j / (float)n;
-                    var q = Cubic(p0, c1, c2, p3, u);
+                    var q = Geo.Bezier(p0, c1, c2, p3, u);
                     q.Y = p0.Y + (p3.Y - p0.Y) * u;
                     outPts.Add(q);
                 }
                 float end = Dist(outPts, outPts[^1]);
-                var apex = Cubic(p0, c1, c2, p3, 0.5f);
+                var apex = Geo.Bezier(p0, c1, c2, p3, 0.5f);
                 apex.Y = (p0.Y + p3.Y) * 0.5f;
                 outCorners.Add(new TrackCorner(start, end, (start + end) * 0.5f, turn, apex));
                 while (i + 1 < raw.Length && dist[i + 1] <= cs + t) i++;
@@ -129,8 +129,7 @@ internal static class TrackPathBuilder
         var outJunctions = new List<(float S, float Radius)>();
         foreach (var (s, r) in junctions)
         {
-            var p = PointAt(raw, dist, s);
-            outJunctions.Add((Project(path0, p), r));
+            outJunctions.Add((Project(path0, rawPath.PointAt(s)), r));
         }
         return new TrackPath(path0.Points, path0.RouteNodes, outCorners, outJunctions, path0.Segments);
     }
@@ -163,31 +162,5 @@ internal static class TrackPathBuilder
             if (d < best) { best = d; bestS = path.Distances[i] + (path.Distances[i + 1] - path.Distances[i]) * t; }
         }
         return bestS;
-    }
-
-    static Vector3 Cubic(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float t)
-    {
-        float u = 1f - t;
-        return u * u * u * a + 3f * u * u * t * b + 3f * u * t * t * c + t * t * t * d;
-    }
-
-    static Vector3 PointAt(Vector3[] pts, float[] dist, float s)
-    {
-        float L = dist[^1];
-        s %= L; if (s < 0f) s += L;
-        int lo = 0, hi = pts.Length - 1;
-        while (lo < hi) { int mid = (lo + hi + 1) >> 1; if (dist[mid] <= s) lo = mid; else hi = mid - 1; }
-        float span = dist[lo + 1] - dist[lo];
-        return Vector3.Lerp(pts[lo], pts[(lo + 1) % pts.Length], span > 1e-6f ? (s - dist[lo]) / span : 0f);
-    }
-
-    static Vector3 TangentAt(Vector3[] pts, float[] dist, float s)
-    {
-        float L = dist[^1];
-        s %= L; if (s < 0f) s += L;
-        int lo = 0, hi = pts.Length - 1;
-        while (lo < hi) { int mid = (lo + hi + 1) >> 1; if (dist[mid] <= s) lo = mid; else hi = mid - 1; }
-        var d = pts[(lo + 1) % pts.Length] - pts[lo];
-        return d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Vector3.UnitZ;
     }
 }
