@@ -219,7 +219,11 @@ internal sealed class CityPlaces
                 break;
             }
             case AnchorKind.MilitaryBase:
-                Geometry(a, CityLayers.Props, m => AreaGeometry.BaseFence(m, a, layout.Roads));
+                Geometry(a, CityLayers.Props, m =>
+                {
+                    AreaGeometry.BaseFence(m, a, layout.Roads);
+                    AreaGeometry.TankTracks(m, a, CityAnchors.TankPaths(layout.Anchors));
+                });
                 break;
             case AnchorKind.Crane:
             {
