@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Game.CityData;
@@ -12,6 +13,7 @@ internal static class AreaGeometry
 {
     const float AreaY = -0.04f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pave(ModelBuilder m, CityAnchor a)
     {
         float hw = a.Size.X * 0.5f, hd = a.Size.Z * 0.5f;
@@ -82,6 +84,7 @@ internal static class AreaGeometry
     }
 
     /// <summary>The worn dirt tracks the tanks crawl along, darker than the yard around them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void TankTracks(ModelBuilder m, CityAnchor a, IReadOnlyList<Vector3[]> paths)
     {
         const float halfWidth = 2.6f;
@@ -101,6 +104,7 @@ internal static class AreaGeometry
     }
 
     /// <summary>A fence round the base, open where a road comes in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BaseFence(ModelBuilder m, CityAnchor a, RoadNetwork roads)
     {
         float hw = a.Size.X * 0.5f, hd = a.Size.Z * 0.5f;
