@@ -25,6 +25,8 @@ static class CityDriveBench
         bool profile = Array.IndexOf(args, "profile") >= 0;
 
         using var host = new HeadlessHost();
+
+        BootServices.StandIn();
         Log.Enabled = false;
         GraphicsQuality.SetLevel(quality);
         GameScenes.RegisterAll();

@@ -34,6 +34,7 @@ static class CityWorldBench
         for (int r = 0; r < runs; r++)
         {
             using var host = new HeadlessHost();
+            BootServices.StandIn();
             Log.Enabled = false;
             GameScenes.RegisterAll();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -61,6 +62,7 @@ static class CityWorldBench
     {
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         using var host = new HeadlessHost();
+        BootServices.StandIn();
         Log.Enabled = false;
         GameScenes.RegisterAll();
         Scenes.LoadImmediate(GameScenes.City);
@@ -82,6 +84,7 @@ static class CityWorldBench
         int quality = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : GraphicsQuality.DefaultLevel;
         bool profile = Array.IndexOf(args, "profile") >= 0;
         using var host = new HeadlessHost();
+        BootServices.StandIn();
         var preview = LoadCity("city-fly", quality);
         if (preview == null) return 1;
         // one lap of the tour over the frames measured, whatever their number
@@ -152,6 +155,7 @@ static class CityWorldBench
         if (views.Count == 0) views.AddRange(Views);
         Directory.CreateDirectory(dir);
         using var host = new HeadlessHost();
+        BootServices.StandIn();
         var preview = LoadCity("city-shots", quality);
         if (preview == null) return 1;
         preview.Enabled = false;
