@@ -68,10 +68,15 @@ public partial class CitySceneManager
                 float step = MathF.Ceiling(amount * Mathx.Clamp01(rate * Time.DeltaTime));
                 bool last = step >= left;
                 if (last) step = left;
-                MainMenuController.playerCash += step;
-                added += step;
-                PlayOneShot(paraSaymaSesi);
-                ShowCash(MainMenuController.playerCash);
+                // While the game is paused nothing arrives, and the counting sound waits too (a paused
+                // listener would hold every one of those one-shots until the pause ends).
+                if (step > 0f || last)
+                {
+                    MainMenuController.playerCash += step;
+                    added += step;
+                    PlayOneShot(paraSaymaSesi);
+                    ShowCash(MainMenuController.playerCash);
+                }
                 if (last) break;
                 yield return null;
             }

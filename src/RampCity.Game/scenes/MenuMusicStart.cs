@@ -7,6 +7,9 @@ public sealed class MenuMusicStart : Script
 {
     protected override void OnFirstFrame()
     {
+        // As the menu's start-up does: the city left with its listener paused behind the loading screen.
+        AudioListener.Paused = false;
+        AudioListener.Volume = 1f;
         var music = musicController._instance;
         if (music.Alive()) music!.changeMusicVolume();
     }

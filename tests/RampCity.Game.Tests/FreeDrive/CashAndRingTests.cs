@@ -165,6 +165,24 @@ public class CashAndRingTests
     }
 
     [Fact]
+    public void A_pause_holds_a_count_up_and_its_counting_sound()
+    {
+        using var w = new PlayWorld(ads: false);
+        var city = w.City;
+        city.audioOne!.Stop();
+        Time.TimeScale = 0f;
+        w.Step(1);
+        city.addCash(1500f);
+        int sounds = city.audioOne.ActiveOneShots;
+        w.StepSeconds(2f);
+        Assert.Equal(Start, MainMenuController.playerCash);
+        Assert.True(city.audioOne.ActiveOneShots <= sounds, "no counting sound piles up");
+        Time.TimeScale = 1f;
+        w.StepSeconds(0.3f);
+        Assert.Equal(Start + 1500f, MainMenuController.playerCash);
+    }
+
+    [Fact]
     public void An_amount_that_is_not_a_number_is_ignored()
     {
         using var w = new PlayWorld(ads: false);

@@ -97,6 +97,8 @@ public class CityButtonTests
         Assert.Equal(GameScenes.City, Scenes.ActiveName);
         Assert.True(w.StepUntil(() => Scenes.ActiveName == GameScenes.Garage, 120));
         Assert.InRange(Time.UnscaledTime, 2f, 100f);
+        w.Step(2);
+        Assert.False(AudioListener.Paused, "the menu is heard again");
     }
 
     [Fact]

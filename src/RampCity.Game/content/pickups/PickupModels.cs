@@ -117,13 +117,15 @@ public static class PickupModels
         }
     }
 
-    static Material CoinMaterial()
+    static Material CoinMaterial() => coinMaterial ??= GlowingGold("coin gold", Gold, GoldGlow, 0.85f);
+
+    /// <summary>Polished gold that glows a little of its own, so it reads against the dusk.</summary>
+    static Material GlowingGold(string name, Color color, Color glow, float smoothness)
     {
-        if (coinMaterial != null) return coinMaterial;
-        coinMaterial = new Material("coin gold") { Color = Gold };
-        coinMaterial.SetFloat(Material.SmoothnessProperty, 0.85f);
-        coinMaterial.SetEmission(GoldGlow);
-        return coinMaterial;
+        var m = new Material(name) { Color = color };
+        m.SetFloat(Material.SmoothnessProperty, smoothness);
+        m.SetEmission(glow);
+        return m;
     }
 
     static Material SparkleMaterial() => sparkleMaterial ??= new Material("coin sparkle", ShaderKind.Additive) { Color = Color.White };
@@ -154,14 +156,7 @@ public static class PickupModels
         return root;
     }
 
-    static Material GoldenRingMaterial()
-    {
-        if (goldenRingMaterial != null) return goldenRingMaterial;
-        goldenRingMaterial = new Material("golden ring") { Color = RingGold };
-        goldenRingMaterial.SetFloat(Material.SmoothnessProperty, 0.9f);
-        goldenRingMaterial.SetEmission(RingGlow);
-        return goldenRingMaterial;
-    }
+    static Material GoldenRingMaterial() => goldenRingMaterial ??= GlowingGold("golden ring", RingGold, RingGlow, 0.9f);
 
     /// <summary>A torus standing up, its hole along Z (the way a car flies through it).</summary>
     static Mesh UprightTorus(string name, float radius, float tube, int segments, int sides) => MeshBuilder.Build(name, b =>
