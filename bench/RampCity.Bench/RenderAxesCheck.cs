@@ -6,6 +6,7 @@ using RampCity.Game;
 using EColor = RampCity.Engine.Color;
 using Camera = RampCity.Engine.Camera;
 using Material = RampCity.Engine.Material;
+using Image = Raylib_cs.Image;
 
 namespace RampCity.Bench;
 

@@ -43,6 +43,7 @@ sealed class DesktopWindow : IDisposable
                 if (state.Finished) { exitCode = state.ExitCode; break; }
             }
             DesktopInput.Poll();
+            AppLifecycle.Report(Raylib.IsWindowMinimized() ? AppState.Background : AppState.Foreground);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
 
             double now = clock.Elapsed.TotalSeconds;

@@ -13,6 +13,8 @@ static class GameBootstrap
         DevLaunch.TrackNumber = o.ModeNumber;
         DevLaunch.Car = o.Car ?? 0;
         GameScenes.RegisterAll();
+        o.Extra.TryGetValue("ads", out var adsMode);
+        Game.Services.AdsServices.UseSimulation(adsMode, Environment.GetEnvironmentVariable(Game.Services.AdsServices.ModeVariable));
         Game.Content.SoundLibrary.WarmUp(); // synthesise every sound on worker threads while the first scene starts
         UiTestScene.Register();
     }

@@ -36,7 +36,8 @@ public sealed class LaunchOptions
           --screenshot PATH      write the last frame as PNG before quitting (window only)
           --script FILE          run an automation script (see README, "Automation scripts")
           --ads fill|nofill|loaderror|showerror
-                                 how the simulated advertising service behaves
+                                 how the simulated advertising service behaves (default: $RAMPCITY_ADS,
+                                 else fill)
         """;
 
     public static LaunchOptions Parse(string[] args)

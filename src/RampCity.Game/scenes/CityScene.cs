@@ -9,5 +9,8 @@ public static class CityScene
     {
         var cam = new GameObject("Main Camera");
         cam.Tag = "MainCamera";
+
+        // Sends a run started here through "Init" first (keep this call when the city's content moves in).
+        StartupCheck.Place();
     }
 }

@@ -22,5 +22,7 @@ public static class GameScenes
         // Development scenes (--scene RenderTest, --scene CarShowroom).
         Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
         Scenes.Register(CarShowroomScene.BuildIndex, CarShowroomScene.Name, CarShowroomScene.Build);
+        // Development scene (--scene AdsTest).
+        Scenes.Register(AdsTestScene.BuildIndex, AdsTestScene.Name, AdsTestScene.Build);
     }
 }

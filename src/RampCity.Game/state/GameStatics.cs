@@ -10,5 +10,14 @@ public static class GameStatics
     {
         GameState.ResetStatics();
         DevLaunch.Clear();
+        SceneLoader.ResetStatics();
+        musicController.ResetStatics();
+        MobileOptions.ResetStatics();
+        OptionsMenuScript.ResetStatics();
+        MyAdsManager.ResetStatics();
+        WebsiteAdsManager.ResetStatics();
+        MobileAdsManager.ResetStatics();
+        AdsConsentController.ResetStatics();
+        Services.AdsServices.ResetStatics();
     }
 }
