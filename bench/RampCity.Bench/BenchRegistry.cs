@@ -21,6 +21,7 @@ public static class BenchRegistry
         new("car-models", ": build time, triangles and draw calls of each of the ten car models", CarModelBench.Run),
         new("procedural", "[DIR]: time the texture generators and mesh shapes; with DIR also write the pictures there", ProceduralBench.Run),
         new("adverts", "ms and bytes per frame of the advert hub in a booted run and of the simulated rewarded advert on screen", AdvertsBench.Run),
+        new("car-drive", "[steps]: five cars driving on the test track headless: ms per physics step (median, p99, max) and bytes allocated per step", CarDriveBench.Run),
         new("render-axes", ": exit 1 unless a box at +X shows right of a camera looking down +Z (and +Y up, mirrored boxes solid); needs a display", RenderAxesCheck.Run),
         new("render-city", "[frames] [quality 0-2] [screenshot.png | profile]: fps, draw calls and triangles of a 5,000-prop city with 5 cars at 1280x720 (needs a display: xvfb-run)", RenderCityBench.Run),
     };

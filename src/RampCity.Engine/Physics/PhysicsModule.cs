@@ -427,6 +427,23 @@ internal sealed partial class PhysicsModule : EngineModule
         }
     }
 
+    /// <summary>
+    /// At the start of a frame the interpolated bodies go back to their simulated poses, so that the coming
+    /// physics steps (components' hooks, wheels, helpers) work from where the bodies are, not from where they
+    /// were drawn; after the steps they are drawn between their last two poses again.
+    /// </summary>
+    public override void AfterInput()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Rigidbody!;
+            if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.IsKinematic) continue;
+            if (b.Transform.worldVersion != b.SyncedVersion) continue; // moved by code: that wins
+            b.PushPose(b.CurPosition, b.CurRotation);
+        }
+    }
+
     public override void AfterPhysicsSteps()
     {
         float h = Time.FixedDeltaTime;

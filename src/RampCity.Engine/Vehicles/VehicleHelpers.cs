@@ -18,12 +18,26 @@ public static class VehicleHelpers
     public static void AntiRoll(Rigidbody? body, WheelCollider? left, WheelCollider? right, float stiffness)
     {
         if (body == null || left == null || right == null || !float.IsFinite(stiffness) || stiffness == 0f) return;
-        float tl = left.IsGrounded ? left.TravelFraction : 1f;
-        float tr = right.IsGrounded ? right.TravelFraction : 1f;
+        float tl = Travel(body, left);
+        float tr = Travel(body, right);
         float f = (tl - tr) * stiffness;
         var up = body.Transform.Up;
         if (left.IsGrounded) body.AddForceAtPosition(-up * f, left.Transform.Position);
         if (right.IsGrounded) body.AddForceAtPosition(up * f, right.Transform.Position);
+    }
+
+    /// <summary>
+    /// A wheel's travel fraction now (1 when airborne). The wheels measured it in the last step, before the
+    /// body moved; carried on by the mount's speed along the body's up axis, so a stiff bar does not push a
+    /// step late (a late push feeds the body's roll instead of damping it).
+    /// </summary>
+    static float Travel(Rigidbody body, WheelCollider w)
+    {
+        if (!w.IsGrounded) return 1f;
+        float d = w.SuspensionDistance;
+        if (d <= 0f) return w.TravelFraction;
+        float rise = Vector3.Dot(body.GetPointVelocity(w.Transform.Position), body.Transform.Up) * Time.FixedDeltaTime;
+        return Mathx.Clamp01(w.TravelFraction + Mathx.Finite(rise) / d);
     }
 
     /// <summary>The same between the front and rear axles (pitch), with the axles' mean travel.</summary>
@@ -32,9 +46,8 @@ public static class VehicleHelpers
     {
         if (body == null || frontLeft == null || frontRight == null || rearLeft == null || rearRight == null) return;
         if (!float.IsFinite(stiffness) || stiffness == 0f) return;
-        static float T(WheelCollider w) => w.IsGrounded ? w.TravelFraction : 1f;
-        float tf = 0.5f * (T(frontLeft) + T(frontRight));
-        float tb = 0.5f * (T(rearLeft) + T(rearRight));
+        float tf = 0.5f * (Travel(body, frontLeft) + Travel(body, frontRight));
+        float tb = 0.5f * (Travel(body, rearLeft) + Travel(body, rearRight));
         float f = (tf - tb) * stiffness;
         var up = body.Transform.Up;
         bool fg = frontLeft.IsGrounded || frontRight.IsGrounded;

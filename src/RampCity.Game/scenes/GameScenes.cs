@@ -19,10 +19,11 @@ public static class GameScenes
         Scenes.Register(InitIndex, Init, InitScene.Build);
         Scenes.Register(GarageIndex, Garage, GarageScene.Build);
         Scenes.Register(CityIndex, City, CityScene.Build);
-        // Development scenes (--scene RenderTest, --scene CarShowroom).
+        CarTemplates.RegisterAll();
+        // Development scenes (--scene RenderTest, --scene CarShowroom, --scene AdsTest, --scene DriveTest).
         Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
         Scenes.Register(CarShowroomScene.BuildIndex, CarShowroomScene.Name, CarShowroomScene.Build);
-        // Development scene (--scene AdsTest).
         Scenes.Register(AdsTestScene.BuildIndex, AdsTestScene.Name, AdsTestScene.Build);
+        Scenes.Register(DriveTestScene.BuildIndex, DriveTestScene.Name, DriveTestScene.Build);
     }
 }

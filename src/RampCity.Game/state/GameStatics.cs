@@ -19,5 +19,6 @@ public static class GameStatics
         MobileAdsManager.ResetStatics();
         AdsConsentController.ResetStatics();
         Services.AdsServices.ResetStatics();
+        VP_CarController.ResetStatics();
     }
 }

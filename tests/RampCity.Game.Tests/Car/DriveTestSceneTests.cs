@@ -1,0 +1,37 @@
+using RampCity.Engine;
+
+namespace RampCity.Game.Tests.Car;
+
+public class DriveTestSceneTests
+{
+    [Fact]
+    public void DriveTestSceneHandsTheChosenCarToTheKeyboard()
+    {
+        using var g = new GameHost();
+        DevLaunch.Car = 4;
+        g.Host.LoadScene(DriveTestScene.Name);
+        g.Step(2);
+        var car = Assert.IsType<VP_CarController>(VehicleRegistry.ActivePlayerVehicle);
+        Assert.Equal("Car7_FordMustangNew(Clone)", car.Name);
+        Assert.Equal(VehicleControllerType.Keyboard, VehicleSettingsAsset.Current.ControllerType);
+        Assert.True(car.useNOS && !car.useRevLimiter);
+
+        Input.SetKey(Key.W, true);
+        g.StepSeconds(3f);
+        Assert.True(car.speed > 40f, $"W should drive the car ({car.speed:0} km/h)");
+        Input.SetKey(Key.W, false);
+
+        Input.SetKey(Key.Alpha2, true);
+        g.Step(2);
+        Input.SetKey(Key.Alpha2, false);
+        g.Step(2);
+        var swapped = Assert.IsType<VP_CarController>(VehicleRegistry.ActivePlayerVehicle);
+        Assert.Equal("Car5_ToyotaGT86(Clone)", swapped.Name);
+        Assert.False(car.Alive());
+        Assert.Single(Objects.FindAll<VP_CarController>());
+
+        // Leaving the scene gives the next one the controls it had.
+        g.Host.LoadScene(GameScenes.Init);
+        Assert.Equal(VehicleControllerType.Mobile, VehicleSettingsAsset.Current.ControllerType);
+    }
+}
