@@ -10,6 +10,8 @@ public static class BenchRegistry
         new("image-check", "PATH: fail (exit 1) when a PNG is blank or a single colour", ImageCheck.Run),
         new("settings-writer", "DIR: rewrite a consistent set of settings until killed (kill test)", SettingsWriter.Run),
         new("sound-render", "DIR [--excerpts DIR]: synthesise every sound and both music loops, time it, write WAVs", SoundRenderBench.Run),
+        new("car-hud", "[frames]: ms and bytes per frame of the player's car with its sounds, lights, dashboards and on-screen controls", CarHudBench.Run),
+        new("engine-run", "[PATH] [seconds] [car]: records a car idling, hitting the rev limiter and accelerating through the gears to a mono WAV", EngineRunBench.Run),
         new("audio-mix", "[voices] [--wav PATH]: desktop mixer cost per block and allocations per frame with many looping 3D voices", AudioMixBench.Run),
         new("city-layout", "[runs]: build time of the city layout and a summary of what it holds", CityLayoutBench.Run),
         new("city-map", "PATH [--nav]: paints the top-down map of the city layout", CityMap.CityMapCommand.Run),

@@ -12,6 +12,7 @@ static class GameBootstrap
         DevLaunch.Mode = o.Mode switch { "race" => DevMode.Race, "challenge" => DevMode.Challenge, _ => DevMode.Free };
         DevLaunch.TrackNumber = o.ModeNumber;
         DevLaunch.Car = o.Car ?? 0;
+        DevLaunch.KeyboardControls = o.Extra.TryGetValue("controls", out var controls) && controls == "keyboard";
         GameScenes.RegisterAll();
         o.Extra.TryGetValue("ads", out var adsMode);
         Game.Services.AdsServices.UseSimulation(adsMode, Environment.GetEnvironmentVariable(Game.Services.AdsServices.ModeVariable));

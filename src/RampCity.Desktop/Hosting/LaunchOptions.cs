@@ -30,6 +30,9 @@ public sealed class LaunchOptions
           --mode free|race N|challenge N
                                  development: the mode the city starts in with --scene "demo scene"
           --car N                development: the car (0..9) the city spawns
+          --controls touch|keyboard
+                                 development: the test track drives with the on-screen controls (default)
+                                 or with the keyboard read directly
           --seed N               seed the game's random numbers
           --headless             run without a window (needs --frames or --script)
           --frames N             quit after N frames

@@ -14,6 +14,8 @@ public static class DevLaunch
     public static DevMode Mode { get; set; } = DevMode.Free;
     public static int TrackNumber { get; set; }
     public static int Car { get; set; }
+    /// <summary>The test track drives with the keyboard read directly instead of the on-screen controls.</summary>
+    public static bool KeyboardControls { get; set; }
 
     public static void Clear()
     {
@@ -21,5 +23,6 @@ public static class DevLaunch
         Mode = DevMode.Free;
         TrackNumber = 0;
         Car = 0;
+        KeyboardControls = false;
     }
 }

@@ -62,5 +62,6 @@ public static class VehicleSettingsAsset
         s.PlaybackKey = Key.None;
 
         s.EngineStartClip ??= SoundLibrary.Get(SoundNames.EngineStart);
+        CarEffectSettings.Apply(s);
     }
 }

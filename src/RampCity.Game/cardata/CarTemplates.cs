@@ -223,6 +223,7 @@ public static class CarTemplates
             eye.LocalPosition = layout.InteriorCamera;
         }
         eye.GameObject.AddComponent<InteriorCameraAnchor>();
+        CarRigExtras.Attach(model, car, tag);
         return car;
     }
 

@@ -30,6 +30,9 @@ public static class DriveTestScene
         cam.Transform.Position = DriveTestTrack.Start + new Vector3(0f, 3f, -8f);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 1500f; });
         cam.AddComponent<DriveTestCamera>();
+        cam.AddComponent<DriveTestViews>();
+        cam.AddComponent<MotionBlur>();
+        if (!DevLaunch.KeyboardControls) CarHudBuilder.Build();
 
         new GameObject("Drive Test").AddComponent<DriveTestDriver>(d => d.carIndex = Math.Clamp(DevLaunch.Car, 0, CarTemplates.PlayerCount - 1));
     }
@@ -47,7 +50,7 @@ public sealed class DriveTestDriver : Script
     {
         var settings = VehicleSettingsAsset.Current;
         before = settings.ControllerType;
-        settings.ControllerType = VehicleControllerType.Keyboard;
+        settings.ControllerType = DevLaunch.KeyboardControls ? VehicleControllerType.Keyboard : VehicleControllerType.Mobile;
         Spawn(carIndex);
     }
 

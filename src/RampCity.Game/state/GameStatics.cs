@@ -20,5 +20,8 @@ public static class GameStatics
         AdsConsentController.ResetStatics();
         Services.AdsServices.ResetStatics();
         VP_CarController.ResetStatics();
+        VP_Camera.isInteriorCamActive = false;
+        VP_Camera.isInteriorCameraP1 = false;
+        MotionBlur.ResetStatics();
     }
 }

@@ -4,16 +4,21 @@ namespace RampCity.Game.Tests.Car;
 
 public class DriveTestSceneTests
 {
-    [Fact]
-    public void DriveTestSceneHandsTheChosenCarToTheKeyboard()
+    // By default the on-screen controls drive (the keys press them); --controls keyboard reads the keys directly.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DriveTestSceneHandsTheChosenCarToTheKeyboard(bool keyboardControls)
     {
         using var g = new GameHost();
         DevLaunch.Car = 4;
+        DevLaunch.KeyboardControls = keyboardControls;
         g.Host.LoadScene(DriveTestScene.Name);
         g.Step(2);
         var car = Assert.IsType<VP_CarController>(VehicleRegistry.ActivePlayerVehicle);
         Assert.Equal("Car7_FordMustangNew(Clone)", car.Name);
-        Assert.Equal(VehicleControllerType.Keyboard, VehicleSettingsAsset.Current.ControllerType);
+        Assert.Equal(keyboardControls ? VehicleControllerType.Keyboard : VehicleControllerType.Mobile, VehicleSettingsAsset.Current.ControllerType);
+        Assert.Equal(!keyboardControls, Objects.Find(CarHudBuilder.CanvasName) != null);
         Assert.True(car.useNOS && !car.useRevLimiter);
 
         Input.SetKey(Key.W, true);
