@@ -34,6 +34,7 @@ static unsafe class Gl
     static delegate* unmanaged<double, void> clearDepth;
     static delegate* unmanaged<uint, uint, void> blendFunc;
     static delegate* unmanaged<void> finish;
+    static delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
 
     public static bool Loaded { get; private set; }
 
@@ -50,6 +51,7 @@ static unsafe class Gl
         clearDepth = (delegate* unmanaged<double, void>)Resolve(lib, "glClearDepth");
         blendFunc = (delegate* unmanaged<uint, uint, void>)Resolve(lib, "glBlendFunc");
         finish = (delegate* unmanaged<void>)Resolve(lib, "glFinish");
+        colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Resolve(lib, "glColorMask");
         Loaded = true;
     }
 
@@ -77,6 +79,9 @@ static unsafe class Gl
     // Raylib's own blend switch flushes its batch and unbinds the current program, so passes switch here.
     public static void BlendAlpha() => blendFunc(SrcAlpha, OneMinusSrcAlpha);
     public static void BlendAdditive() => blendFunc(SrcAlpha, One);
+
+    /// <summary>Whether drawing writes the target's alpha (colour is always written).</summary>
+    public static void WriteAlpha(bool on) => colorMask(1, 1, 1, on ? (byte)1 : (byte)0);
 
     /// <summary>Waits until every command so far has been carried out (profiling only).</summary>
     public static void Finish() => finish();

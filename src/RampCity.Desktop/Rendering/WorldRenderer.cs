@@ -203,6 +203,10 @@ sealed class WorldRenderer : IFrameRenderer
                 Gl.ClearDepthOnly();
                 break;
         }
+        // A camera's picture in a render texture stays opaque where it was cleared opaque: the interface shows
+        // it blended, and the surfaces' alpha (gloss masks, fades) is not the picture's coverage.
+        bool keepAlpha = cam.TargetTexture != null;
+        if (keepAlpha) Gl.WriteAlpha(false);
 
         var t = cam.Transform;
         eye = t.Position;
@@ -214,9 +218,12 @@ sealed class WorldRenderer : IFrameRenderer
         viewProj = cam.WorldToCameraMatrix * proj;
         frustum = Frustum.FromViewProjection(viewProj);
         var preset = GraphicsQuality.Current;
-        drawDistance = MathF.Min(cam.ClipPlanes.Far, preset.DrawDistance);
+        // An orthographic camera (the mini-map) sees its whole box: its eye may stand far above the world, so
+        // neither the draw distance nor the fog, both measured from the eye, apply to it.
+        bool ortho = cam.Orthographic;
+        drawDistance = ortho ? cam.ClipPlanes.Far : MathF.Min(cam.ClipPlanes.Far, preset.DrawDistance);
         lights.Choose(eye, frustum, cam.CullingMask, preset.MaxPointLights);
-        SetFog();
+        SetFog(!ortho);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -247,6 +254,7 @@ sealed class WorldRenderer : IFrameRenderer
         RenderStats.Mark(RenderStats.Pass.Transparent);
         DrawParticlesAndLabels(cam);
         RenderStats.Mark(RenderStats.Pass.Quads);
+        if (keepAlpha) Gl.WriteAlpha(true);
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
     }
@@ -256,9 +264,9 @@ sealed class WorldRenderer : IFrameRenderer
 
     static byte ToByte(float f) => (byte)(Mathx.Clamp01(f) * 255f + 0.5f);
 
-    void SetFog()
+    void SetFog(bool enabled)
     {
-        if (!RenderEnvironment.FogEnabled)
+        if (!enabled || !RenderEnvironment.FogEnabled)
         {
             fogColor = Vector4.Zero;
             fogRange = new Vector2(1e9f, 0f);

@@ -175,7 +175,38 @@ internal sealed class ColliderShape : TransformedShape
 /// <summary>One triangle of a mesh collider.</summary>
 internal sealed class MeshTriangleShape : TriangleShape
 {
+    // How far (metres) outside a triangle a ray still hits it: rays exactly along the edge two triangles share
+    // (a road's diagonal, a seam between two pieces of ground) must not fall through both.
+    const float EdgeTolerance = 1e-3f;
+
     public readonly Collider Owner;
 
     public MeshTriangleShape(TriangleMesh mesh, int index, Collider owner) : base(mesh, index) => Owner = owner;
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (base.LocalRayCast(origin, direction, out normal, out lambda)) return true;
+        // The library's test leaves out the edges; hit them here, front faces only as it does.
+        ref readonly var tri = ref Mesh.Indices[Index];
+        var verts = Mesh.Vertices;
+        var a = verts[tri.IndexA]; var b = verts[tri.IndexB]; var c = verts[tri.IndexC];
+        var n = tri.Normal;
+        float facing = JVector.Dot(direction, n);
+        if (facing >= -1e-9f) return false;
+        float t = JVector.Dot(a - origin, n) / facing;
+        if (!(t >= 0f)) return false;
+        var p = origin + t * direction;
+        var e0 = b - a; var e1 = c - a; var ep = p - a;
+        float d00 = JVector.Dot(e0, e0), d01 = JVector.Dot(e0, e1), d11 = JVector.Dot(e1, e1);
+        float d20 = JVector.Dot(ep, e0), d21 = JVector.Dot(ep, e1);
+        float den = d00 * d11 - d01 * d01;
+        if (!(MathF.Abs(den) > 1e-12f)) return false;
+        float v = (d11 * d20 - d01 * d21) / den;
+        float w = (d00 * d21 - d01 * d20) / den;
+        float tol = EdgeTolerance / MathF.Sqrt(MathF.Max(1e-12f, MathF.Min(d00, d11)));
+        if (v < -tol || w < -tol || v + w > 1f + tol) return false;
+        normal = n;
+        lambda = t;
+        return true;
+    }
 }

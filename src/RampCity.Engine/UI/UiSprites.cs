@@ -32,6 +32,29 @@ public static class UiSprites
         return new Sprite(Make(img, $"rounded box {r}"), border: new Vector4(b, b, b, b), name: $"rounded box {r}") { PixelsPerUnit = Density };
     });
 
+    /// <summary>
+    /// The edge of a box with corners of <paramref name="radius"/> units, <paramref name="thickness"/> units wide;
+    /// slice it to any size. Laid over a picture in the frame's colour it rounds the picture's corners.
+    /// </summary>
+    public static Sprite RoundedFrame(int radius, int thickness) => Get("frame", Math.Clamp(radius, 2, 128), Math.Clamp(thickness, 1, 128), static (r, t) =>
+    {
+        int pr = (int)(r * Density);
+        float pt = MathF.Min(t, r) * Density;
+        int size = 2 * pr + 2;
+        var img = new RgbaImage(size, size);
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
+                float outer = BoxDistance(p, new Vector2(half, half), pr);
+                float inner = BoxDistance(p, new Vector2(half - pt, half - pt), MathF.Max(0f, pr - pt));
+                Set(img, x, y, MathF.Min(Mathx.Clamp01(0.5f - outer), Mathx.Clamp01(0.5f + inner)));
+            }
+        float b = pr + 1;
+        return new Sprite(Make(img, $"rounded frame {r}/{t}"), border: new Vector4(b, b, b, b), name: $"rounded frame {r}/{t}") { PixelsPerUnit = Density };
+    });
+
     /// <summary>A soft shadow for a box of corner <paramref name="radius"/>, fading out over <paramref name="blur"/> units beyond its edge (draw it that much larger).</summary>
     public static Sprite Shadow(int radius, int blur) => Get("shadow", Math.Clamp(radius, 0, 128), Math.Clamp(blur, 1, 64), static (r, bl) =>
     {

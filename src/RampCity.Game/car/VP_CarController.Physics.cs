@@ -201,6 +201,9 @@ public sealed partial class VP_CarController
         return c == null ? 0f : c.Evaluate(wheelKmh * direction);
     }
 
+    /// <summary>The player's car in the city before the city released the controls: its engine stands and drives no wheel.</summary>
+    public bool EngineHeldByCity => IsPlayerCar && isItDemoScene && (citySceneMan == null || !citySceneMan.Alive() || !citySceneMan.activateExternalKeys);
+
     void Engine(Rigidbody rb, float h, VehicleSettings settings)
     {
         speed = rb.Speed * 3.6f;
@@ -208,7 +211,7 @@ public sealed partial class VP_CarController
         float w = EngineWheelKmh;
 
         // The player's car in the city stands with a frozen engine until the city releases the controls.
-        if (IsPlayerCar && isItDemoScene && (citySceneMan == null || !citySceneMan.Alive() || !citySceneMan.activateExternalKeys)) return;
+        if (EngineHeldByCity) return;
 
         float gearTop = maxSpeedForGear.Length > 0 ? maxSpeedForGear[Math.Clamp(currentGear, 0, maxSpeedForGear.Length - 1)] : 0f;
         float coupled = Mathx.Clamp01(Mathx.SafeDiv((1f - clutchInput) * w * direction, gearTop));

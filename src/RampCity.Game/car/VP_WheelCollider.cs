@@ -60,7 +60,7 @@ public sealed class VP_WheelCollider : VehicleWheel
         // Motor.
         float motor = 0f;
         float share = car.WheelTorqueShare(this);
-        if (share > 0f && car.engineRunning && !(car.speed > car.maxspeed))
+        if (share > 0f && car.engineRunning && !car.EngineHeldByCity && !(car.speed > car.maxspeed))
         {
             if (car.TCS && slip > car.TCSThreshold)
             {

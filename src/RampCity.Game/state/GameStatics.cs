@@ -20,8 +20,9 @@ public static class GameStatics
         AdsConsentController.ResetStatics();
         Services.AdsServices.ResetStatics();
         VP_CarController.ResetStatics();
-        VP_Camera.isInteriorCamActive = false;
-        VP_Camera.isInteriorCameraP1 = false;
         MotionBlur.ResetStatics();
+        DevCityEntry.ResetStatics();
+        CitySceneManager.ResetStatics();
+        VP_Camera.ResetStatics();
     }
 }

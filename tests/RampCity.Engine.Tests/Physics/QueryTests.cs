@@ -45,6 +45,25 @@ public class QueryTests
         Assert.Equal("Far", hit.Collider.Name);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]        // the shared diagonal's middle
+    [InlineData(-50f, -50f)]    // a corner both triangles meet at
+    [InlineData(20f, 20f)]      // elsewhere on the diagonal
+    [InlineData(50f, 10f)]      // the mesh's outer edge
+    public void RaysDownOntoTheEdgesOfMeshTrianglesHitTheMesh(float x, float z)
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.MeshFloor(50f);
+        host.Steps(1);
+        Assert.True(P.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(0f, hit.Point.Y, 4);
+        Assert.Equal(5f, hit.Distance, 4);
+        // mesh triangles stay one-sided: from below, even along an edge, the ray passes
+        Assert.False(P.Raycast(new Vector3(x, -5f, z), Vector3.UnitY, 10f));
+        // and a little beyond the outer edge nothing is hit
+        Assert.False(P.Raycast(new Vector3(50.02f, 5f, z), -Vector3.UnitY, 10f));
+    }
+
     [Fact]
     public void RaycastAllReturnsEachColliderOnceSortedByDistance()
     {

@@ -15,7 +15,7 @@ public class StartupComponentTests
     [InlineData(GameScenes.City)]
     public void A_run_started_outside_init_covers_the_screen_and_goes_through_init_back(string scene)
     {
-        using var host = new GameHost();
+        using var host = new GameHost(bootServices: false);
         SettingsStore.SetInt(SettingsKeys.isPrivacyPolicyAsked, 1);
         host.Host.LoadScene(scene);
         Assert.True(Objects.FindIncludingInactive(StartupCheck.CoverName)!.ActiveSelf);
