@@ -82,12 +82,8 @@ static class CityWorldBench
         int quality = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : GraphicsQuality.DefaultLevel;
         bool profile = Array.IndexOf(args, "profile") >= 0;
         using var host = new HeadlessHost();
-        Log.Enabled = false;
-        GraphicsQuality.SetLevel(quality);
-        GameScenes.RegisterAll();
-        Scenes.LoadImmediate(GameScenes.City);
-        var preview = Objects.FindFirst<CityPreviewCamera>();
-        if (preview == null) { Console.Error.WriteLine("city-fly: the city has no preview camera"); return 1; }
+        var preview = LoadCity("city-fly", quality);
+        if (preview == null) return 1;
         // one lap of the tour over the frames measured, whatever their number
         preview.Speed = CityPreviewCamera.TourLength / (frames / 60f);
         return InWindow("city-fly", renderer =>
@@ -156,12 +152,8 @@ static class CityWorldBench
         if (views.Count == 0) views.AddRange(Views);
         Directory.CreateDirectory(dir);
         using var host = new HeadlessHost();
-        Log.Enabled = false;
-        GraphicsQuality.SetLevel(quality);
-        GameScenes.RegisterAll();
-        Scenes.LoadImmediate(GameScenes.City);
-        var preview = Objects.FindFirst<CityPreviewCamera>();
-        if (preview == null) { Console.Error.WriteLine("city-shots: the city has no preview camera"); return 1; }
+        var preview = LoadCity("city-shots", quality);
+        if (preview == null) return 1;
         preview.Enabled = false;
         var cam = preview.Transform;
         return InWindow("city-shots", renderer =>
@@ -181,6 +173,18 @@ static class CityWorldBench
                 Console.WriteLine($"city-shots: {name}.png ({RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles)");
             }
         });
+    }
+
+    /// <summary>Loads the city at a quality level; its preview camera (null, with a message, when it has none).</summary>
+    static CityPreviewCamera? LoadCity(string command, int quality)
+    {
+        Log.Enabled = false;
+        GraphicsQuality.SetLevel(quality);
+        GameScenes.RegisterAll();
+        Scenes.LoadImmediate(GameScenes.City);
+        var preview = Objects.FindFirst<CityPreviewCamera>();
+        if (preview == null) Console.Error.WriteLine($"{command}: the city has no preview camera");
+        return preview;
     }
 
     static Vector3 ParseVector(string text)

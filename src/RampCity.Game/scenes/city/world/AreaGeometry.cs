@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Game.CityData;
@@ -12,6 +13,7 @@ internal static class AreaGeometry
 {
     const float AreaY = -0.04f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pave(ModelBuilder m, CityAnchor a)
     {
         float hw = a.Size.X * 0.5f, hd = a.Size.Z * 0.5f;
@@ -81,7 +83,28 @@ internal static class AreaGeometry
         m.Draw(CitySurface.Glow, colour).FloorWorld(a - side + y, a + side + y, b - side + y, b + side + y);
     }
 
+    /// <summary>The worn dirt tracks the tanks crawl along, darker than the yard around them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void TankTracks(ModelBuilder m, CityAnchor a, IReadOnlyList<Vector3[]> paths)
+    {
+        const float halfWidth = 2.6f;
+        var origin = new Vector3(a.Position.X, 0f, a.Position.Z);
+        var y = new Vector3(0f, TerrainGeometry.Drop * -1f + 0.05f, 0f);
+        foreach (var path in paths)
+            for (int i = 0; i + 1 < path.Length; i++)
+            {
+                var p = path[i] - origin; var q = path[i + 1] - origin;
+                if (Vector3.DistanceSquared(p, q) < 0.01f) continue;
+                var along = Vector3.Normalize(q - p);
+                var side = Vector3.Cross(Vector3.UnitY, along) * halfWidth;
+                // run a half width past each end, so the corners of a loop close
+                p -= along * halfWidth; q += along * halfWidth;
+                m.Draw(CitySurface.Dirt, new Color(0.62f, 0.55f, 0.48f)).FloorWorld(p - side + y, p + side + y, q - side + y, q + side + y);
+            }
+    }
+
     /// <summary>A fence round the base, open where a road comes in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BaseFence(ModelBuilder m, CityAnchor a, RoadNetwork roads)
     {
         float hw = a.Size.X * 0.5f, hd = a.Size.Z * 0.5f;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -27,6 +28,7 @@ internal sealed class BuildingGeometry
         this.blockers = blockers;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Build(IReadOnlyList<BuildingPlot> plots, int seed, ChunkSet set, ChunkSet blockers, int from, int step)
     {
         var g = new BuildingGeometry(set, blockers);
@@ -112,6 +114,7 @@ internal sealed class BuildingGeometry
     }
 
     /// <summary>Roof plant: air-conditioning boxes, a stair house and sometimes a water tank.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RoofPlant(Vector3 centre, float w, float d, float y, bool tank)
     {
         var b = set.Draw(centre, CitySurface.Plain, new Color(0.62f, 0.63f, 0.64f));
@@ -189,6 +192,7 @@ internal sealed class BuildingGeometry
         set.Draw(c, CitySurface.Glow, new Color(1f, 0.15f, 0.1f)).AddBox(new Vector3(c.X, baseY + height + 0.35f, c.Z), new Vector3(0.7f, 0.7f, 0.7f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Stepped(in BuildingPlot p)
     {
         float h = Floors(p.Height);
@@ -230,6 +234,7 @@ internal sealed class BuildingGeometry
     }
 
     /// <summary>A pitched roof over a box: ridge along the longer side, overhanging eaves, plain gable ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GableRoof(Vector3 c, float w, float d, float y, float rise, Color tiles, Color gable)
     {
         const float over = 0.5f;
@@ -291,6 +296,7 @@ internal sealed class BuildingGeometry
         LoadingDoors(c, w, d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CorrugatedGable(Vector3 c, float w, float d, float y, float rise, Color colour)
     {
         bool alongX = w >= d;
@@ -314,6 +320,7 @@ internal sealed class BuildingGeometry
     }
 
     /// <summary>Roller doors along the front (the -Z side) of a shed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void LoadingDoors(Vector3 c, float w, float d)
     {
         int doors = Math.Max(1, (int)(w / 12f));
@@ -327,6 +334,7 @@ internal sealed class BuildingGeometry
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Factory(in BuildingPlot p)
     {
         var c = p.Centre;
@@ -360,6 +368,7 @@ internal sealed class BuildingGeometry
 
     // ------------------------------------------------------------------ harbour
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Shed(in BuildingPlot p)
     {
         var c = p.Centre;
@@ -395,6 +404,7 @@ internal sealed class BuildingGeometry
         LoadingDoors(c, w, d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Containers(in BuildingPlot p)
     {
         const float cl = 12.2f, cw = 2.45f, chh = 2.6f;

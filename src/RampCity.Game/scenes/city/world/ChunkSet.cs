@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -97,6 +98,7 @@ internal sealed class ChunkSet
     internal sealed record Piece((int X, int Z) Cell, Mesh? Drawn, CitySurface[] Looks, Mesh? Collision, List<(Vector3 Centre, Vector3 Size)>? Solids);
 
     /// <summary>Turns the builders into meshes (thread-safe per set); empty material slots are dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<Piece> Finish()
     {
         var keys = new HashSet<(int, int)>(render.Keys);
@@ -123,6 +125,7 @@ internal sealed class ChunkSet
     }
 
     /// <summary>Drops the empty sub-meshes of a mesh whose slot i stands for look i; returns the looks kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static CitySurface[] Compact(Mesh mesh)
     {
         var ranges = new List<(int, int)>();
@@ -139,6 +142,7 @@ internal sealed class ChunkSet
     }
 
     /// <summary>Makes one static object per square under <paramref name="parent"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CreateObjects(List<Piece> pieces, Transform parent, CityMaterials materials)
     {
         var group = parent.Find(Name)?.GameObject ?? new GameObject(Name, parent);

@@ -116,104 +116,61 @@ internal sealed class CityPlaces
         switch (a.Kind)
         {
             case AnchorKind.Area:
-            {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                AreaGeometry.Pave(m, a);
-                Model(go, m, CityLayers.Ground, "Ground");
+                Geometry(a, CityLayers.Ground, m => AreaGeometry.Pave(m, a), "Ground");
                 break;
-            }
             case AnchorKind.MegaRamp:
             case AnchorKind.JumpRamp:
             case AnchorKind.StreetRamp:
             case AnchorKind.RoofRamp:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
+                bool mega = a.Kind == AnchorKind.MegaRamp;
                 float lip = a.Kind switch { AnchorKind.MegaRamp => 24f, AnchorKind.JumpRamp => 22f, _ => 20f };
-                var side = a.Kind == AnchorKind.MegaRamp ? new Color(0.16f, 0.3f, 0.55f) : new Color(0.85f, 0.2f, 0.2f);
-                StuntGeometry.Ramp(m, size, lip, side, a.Kind == AnchorKind.MegaRamp ? 16 : 8);
-                Model(go, m, CityLayers.Ground, "Ground");
-                if (a.Kind == AnchorKind.MegaRamp) Blocker(go, half, size);
+                var side = mega ? new Color(0.16f, 0.3f, 0.55f) : new Color(0.85f, 0.2f, 0.2f);
+                var go = Geometry(a, CityLayers.Ground, m => StuntGeometry.Ramp(m, size, lip, side, mega ? 16 : 8), "Ground");
+                if (mega) Blocker(go, half, size);
                 break;
             }
             case AnchorKind.QuarterPipe:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                StuntGeometry.QuarterPipe(m, size);
-                Model(go, m, CityLayers.Ground, "Ground");
+                var go = Geometry(a, CityLayers.Ground, m => StuntGeometry.QuarterPipe(m, size), "Ground");
                 Blocker(go, new Vector3(0f, size.Y * 0.5f, size.Z * 0.25f), new Vector3(size.X, size.Y, size.Z * 0.5f));
                 break;
             }
             case AnchorKind.Loop:
-            {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                StuntGeometry.Loop(m, size, a.Value > 0f ? a.Value : size.Y * 0.45f);
-                Model(go, m, CityLayers.Ground, "Ground");
+                Geometry(a, CityLayers.Ground, m => StuntGeometry.Loop(m, size, a.Value > 0f ? a.Value : size.Y * 0.45f), "Ground");
                 break;
-            }
             case AnchorKind.SpeedUpStrip:
-            {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                StuntGeometry.SpeedPad(m, size);
-                Model(go, m, CityLayers.Ground);
-                Trigger(go, new Vector3(0f, 1f, 0f), new Vector3(size.X, 2f, size.Z), null);
+                Trigger(Geometry(a, CityLayers.Ground, m => StuntGeometry.SpeedPad(m, size)), new Vector3(0f, 1f, 0f), new Vector3(size.X, 2f, size.Z), null);
                 break;
-            }
             case AnchorKind.StuntArenaArrow:
-            {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                StuntGeometry.ArrowSign(m, size);
-                Model(go, m, CityLayers.Props);
+                Geometry(a, CityLayers.Props, m => StuntGeometry.ArrowSign(m, size));
                 break;
-            }
             case AnchorKind.Dragon:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                StuntGeometry.Dragon(m, size);
-                Model(go, m, CityLayers.Buildings);
-                var fire = new GameObject(CityNames.DragonFireSpot, go.Transform);
-                fire.Transform.LocalPosition = new Vector3(0f, 11.6f, 10f);
-                fire.Transform.LocalRotation = Quaternion.Identity;
+                var go = Geometry(a, CityLayers.Buildings, m => StuntGeometry.Dragon(m, size));
+                Part(go, CityNames.DragonFireSpot, new Vector3(0f, 11.6f, 10f), Quaternion.Identity, go.Layer, null);
                 break;
             }
             case AnchorKind.TeleportGate:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
                 var glow = a.Name.EndsWith('1') || a.Name.EndsWith('2') ? new Color(0.75f, 0.25f, 1f) : new Color(0.2f, 0.95f, 0.9f);
-                PlaceGeometry.TeleportGate(m, size, glow);
-                Model(go, m, CityLayers.Props, a.Tag);
+                var go = Geometry(a, CityLayers.Props, m => PlaceGeometry.TeleportGate(m, size, glow), a.Tag);
                 go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0f, (size.Y - 1.2f) * 0.5f, 0f); c.Size = new Vector3(size.X - 2.4f, size.Y - 1.2f, size.Z); });
                 break;
             }
             case AnchorKind.ElevatorTower:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
                 var cabin = layout.AnchorsOfKind(AnchorKind.ElevatorCabin);
                 // the shaft's place in the tower's own space (the cabin may sit off the tower's middle)
                 var offset = cabin.Count > 0 ? Vector3.Transform(cabin[0].Position - a.Position, Quaternion.Inverse(Quat.Euler(0f, a.Yaw, 0f))) : Vector3.Zero;
                 var cabinSize = cabin.Count > 0 ? cabin[0].Size : new Vector3(10f, 6f, 14f);
-                PlaceGeometry.ElevatorTower(m, size, offset.X, cabinSize.X + 1.2f, size.Z);
-                Model(go, m, CityLayers.Buildings);
-                Blocker(go, half, size);
+                Blocker(Geometry(a, CityLayers.Buildings, m => PlaceGeometry.ElevatorTower(m, size, offset.X, cabinSize.X + 1.2f, size.Z)), half, size);
                 break;
             }
             case AnchorKind.ElevatorCabin:
-            {
                 // the cabin rides up and down: drawn on its own, not merged with the still city
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                PlaceGeometry.ElevatorCabin(m, size);
-                Model(go, m, CityLayers.Ground, "Ground", isStatic: false);
+                Geometry(a, CityLayers.Ground, m => PlaceGeometry.ElevatorCabin(m, size), "Ground", isStatic: false);
                 break;
-            }
             case AnchorKind.ElevatorEntryPiece:
             case AnchorKind.ElevatorExitPiece:
             case AnchorKind.ElevatorZone:
@@ -225,25 +182,13 @@ internal sealed class CityPlaces
             case AnchorKind.MilitaryZone:
             case AnchorKind.Obstacle:
             {
-                var go = NewObject(a, a.Position);
                 string? tag = a.Kind is AnchorKind.Wall or AnchorKind.KillFloor ? "Wall" : a.Tag;
-                Trigger(go, Vector3.Zero, size, tag);
+                Trigger(NewObject(a, a.Position), Vector3.Zero, size, tag);
                 break;
             }
-            case AnchorKind.ElevatorCarSpot:
-            case AnchorKind.TeleportDestination:
-            case AnchorKind.AirportController:
-            case AnchorKind.JetHoldingPoint:
-            case AnchorKind.Runway:
-            case AnchorKind.Taxiway:
-                NewObject(a, a.Position);
-                break;
             case AnchorKind.DanceFloor:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                PlaceGeometry.DanceStage(m, size);
-                Model(go, m, CityLayers.Ground, "Ground");
+                var go = Geometry(a, CityLayers.Ground, m => PlaceGeometry.DanceStage(m, size), "Ground");
                 go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = half; c.Size = size; });
                 break;
             }
@@ -252,80 +197,72 @@ internal sealed class CityPlaces
                 break;
             case AnchorKind.DiscoLight:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                PlaceGeometry.DiscoMast(m, size);
-                Model(go, m, CityLayers.Props);
-                var head = new GameObject(CityNames.DiscoHead, go.Transform) { Layer = CityLayers.Props };
-                head.Transform.LocalPosition = new Vector3(0f, size.Y - 0.4f, 0f);
-                head.Transform.LocalRotation = Quat.Euler(35f, 0f, 0f);
-                var hm = new ModelBuilder(CityNames.DiscoHead);
+                var go = Geometry(a, CityLayers.Props, m => PlaceGeometry.DiscoMast(m, size));
                 var colours = new[] { new Color(1f, 0.3f, 0.8f), new Color(0.3f, 0.8f, 1f), new Color(1f, 0.85f, 0.2f), new Color(0.4f, 1f, 0.4f) };
-                PlaceGeometry.DiscoHead(hm, colours[(int)MathF.Abs(a.Position.X + a.Position.Z) % colours.Length]);
-                hm.Apply(head, materials, isStatic: false);
+                var colour = colours[(int)MathF.Abs(a.Position.X + a.Position.Z) % colours.Length];
+                Part(go, CityNames.DiscoHead, new Vector3(0f, size.Y - 0.4f, 0f), Quat.Euler(35f, 0f, 0f), CityLayers.Props, m => PlaceGeometry.DiscoHead(m, colour));
                 break;
             }
             case AnchorKind.Terminal:
-                Structure(a, PlaceGeometry.Terminal);
-                break;
             case AnchorKind.ControlTower:
-                Structure(a, PlaceGeometry.ControlTower);
-                break;
             case AnchorKind.Hangar:
-                Structure(a, PlaceGeometry.Hangar);
-                break;
             case AnchorKind.MilitaryBuilding:
-                Structure(a, PlaceGeometry.Barracks);
-                break;
-            case AnchorKind.MilitaryBase:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                AreaGeometry.BaseFence(m, a, layout.Roads);
-                Model(go, m, CityLayers.Props);
+                Action<ModelBuilder, Vector3> build = a.Kind switch
+                {
+                    AnchorKind.Terminal => PlaceGeometry.Terminal,
+                    AnchorKind.ControlTower => PlaceGeometry.ControlTower,
+                    AnchorKind.Hangar => PlaceGeometry.Hangar,
+                    _ => PlaceGeometry.Barracks,
+                };
+                Blocker(Geometry(a, CityLayers.Buildings, m => build(m, size)), half, size);
                 break;
             }
+            case AnchorKind.MilitaryBase:
+                Geometry(a, CityLayers.Props, m =>
+                {
+                    AreaGeometry.BaseFence(m, a, layout.Roads);
+                    AreaGeometry.TankTracks(m, a, CityAnchors.TankPaths(layout.Anchors));
+                });
+                break;
             case AnchorKind.Crane:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                PlaceGeometry.CraneFoot(m, size);
-                Model(go, m, CityLayers.Buildings);
-                var top = new GameObject(CityNames.CraneTop, go.Transform) { Layer = CityLayers.Buildings };
-                top.Transform.LocalPosition = new Vector3(0f, size.Y - 5f, 0f);
-                top.Transform.LocalRotation = Quaternion.Identity;
-                var tm = new ModelBuilder(CityNames.CraneTop);
-                PlaceGeometry.CraneTop(tm, 36f);
-                tm.Apply(top, materials, isStatic: false);
+                var go = Geometry(a, CityLayers.Buildings, m => PlaceGeometry.CraneFoot(m, size));
+                Part(go, CityNames.CraneTop, new Vector3(0f, size.Y - 5f, 0f), Quaternion.Identity, CityLayers.Buildings, m => PlaceGeometry.CraneTop(m, 36f));
                 break;
             }
             case AnchorKind.WindTurbine:
             {
-                var go = AtFoot(a);
-                var m = new ModelBuilder(a.Name);
-                PlaceGeometry.TurbineTower(m, size);
-                Model(go, m, CityLayers.Buildings);
-                var rotor = new GameObject(CityNames.TurbineRotor, go.Transform) { Layer = CityLayers.Buildings };
-                rotor.Transform.LocalPosition = new Vector3(0f, size.Y + 1.2f, 2.4f);
-                rotor.Transform.LocalRotation = Quaternion.Identity;
-                var rm = new ModelBuilder(CityNames.TurbineRotor);
-                PlaceGeometry.TurbineRotor(rm, 22f);
-                rm.Apply(rotor, materials, isStatic: false);
+                var go = Geometry(a, CityLayers.Buildings, m => PlaceGeometry.TurbineTower(m, size));
+                Part(go, CityNames.TurbineRotor, new Vector3(0f, size.Y + 1.2f, 2.4f), Quaternion.Identity, CityLayers.Buildings, m => PlaceGeometry.TurbineRotor(m, 22f));
                 break;
             }
             default:
+                // points the game's later steps use as they are (destinations, holding points, the airport's controller)
                 NewObject(a, a.Position);
                 break;
         }
     }
 
-    void Structure(CityAnchor a, Action<ModelBuilder, Vector3> build)
+    /// <summary>An object at the anchor's foot with the model <paramref name="build"/> makes.</summary>
+    GameObject Geometry(CityAnchor a, int layer, Action<ModelBuilder> build, string? tag = null, bool isStatic = true)
     {
         var go = AtFoot(a);
         var m = new ModelBuilder(a.Name);
-        build(m, a.Size);
-        Model(go, m, CityLayers.Buildings);
-        Blocker(go, new Vector3(0f, a.Size.Y * 0.5f, 0f), a.Size);
+        build(m);
+        Model(go, m, layer, tag, isStatic);
+        return go;
+    }
+
+    /// <summary>A part of a place that a later step moves (drawn on its own), or an empty point on it.</summary>
+    void Part(GameObject parent, string name, Vector3 localPosition, Quaternion localRotation, int layer, Action<ModelBuilder>? build)
+    {
+        var go = new GameObject(name, parent.Transform) { Layer = layer };
+        go.Transform.SetLocalPositionAndRotation(localPosition, localRotation);
+        if (build == null) return;
+        var m = new ModelBuilder(name);
+        build(m);
+        m.Apply(go, materials, isStatic: false);
     }
 
     static readonly Color[] TileColours =

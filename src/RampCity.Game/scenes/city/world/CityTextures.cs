@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
 using NoiseGen = RampCity.Engine.Procedural.Noise;
@@ -89,6 +90,7 @@ internal sealed class CityTextures
         return Finish(img, name);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void PaintNoise(RgbaImage img, int seed, int cells, Color a, Color b, float speckle)
     {
         var p = img.Pixels;
@@ -102,6 +104,7 @@ internal sealed class CityTextures
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D GrassPicture()
     {
         var img = new RgbaImage(128, 128);
@@ -123,6 +126,7 @@ internal sealed class CityTextures
         return Finish(img, "grass");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D WaterPicture()
     {
         var img = new RgbaImage(128, 128);
@@ -142,6 +146,7 @@ internal sealed class CityTextures
     }
 
     /// <summary>Square concrete slabs with dark joints (sidewalks, plazas).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D PavingPicture()
     {
         var img = new RgbaImage(128, 128);
@@ -163,6 +168,7 @@ internal sealed class CityTextures
     }
 
     /// <summary>The runway: u across its 45 m, v along it. Edge lines, a dashed centre line; the end piece carries the threshold bars.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static RgbaImage RunwayPicture(bool threshold)
     {
         int w = RoadPaints.Width(RoadPaint.Runway), h = RoadPaints.Height;
@@ -196,6 +202,7 @@ internal sealed class CityTextures
     }
 
     /// <summary>Factory walls: corrugated cladding with a band of high strip windows (four panels across).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D IndustrialPicture()
     {
         var img = new RgbaImage(256, 128);
@@ -226,6 +233,7 @@ internal sealed class CityTextures
     }
 
     /// <summary>Light corrugated metal, tinted per object by its vertex colour (containers, roofs, sheds).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D CorrugatedPicture()
     {
         var img = new RgbaImage(64, 64);
@@ -241,6 +249,7 @@ internal sealed class CityTextures
     }
 
     /// <summary>Stunt ramps: a bright deck with white chevrons pointing up the ramp (v runs up it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D RampPicture()
     {
         var img = new RgbaImage(128, 128);
@@ -262,6 +271,7 @@ internal sealed class CityTextures
     }
 
     /// <summary>Speed-up strips: glowing cyan arrows on a dark pad (the material adds emission).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D ArrowsPicture()
     {
         var img = new RgbaImage(64, 64);
@@ -286,6 +296,7 @@ internal sealed class CityTextures
     }
 
     /// <summary>Black and yellow warning stripes (barrier ends, the elevator doors, the kerbs of the arena).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Texture2D HazardPicture()
     {
         var img = new RgbaImage(64, 64);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -17,6 +18,7 @@ internal static class PlaceGeometry
     static readonly Color White = new(0.92f, 0.92f, 0.9f);
 
     /// <summary>A gate frame the car drives through along ±Z: two pillars, a lintel and a glowing curtain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void TeleportGate(ModelBuilder m, Vector3 size, Color glow)
     {
         float hw = size.X * 0.5f, h = size.Y, d = size.Z;
@@ -39,6 +41,7 @@ internal static class PlaceGeometry
     /// The car elevator: an open steel tower round a glass shaft; the car drives into the shaft at the foot
     /// (+Z of the model, the anchor's facing) and leaves 52 m up onto the roof deck. The cabin is a separate model.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ElevatorTower(ModelBuilder m, Vector3 size, float shaftOffsetX, float shaftWidth, float shaftLength)
     {
         float hw = size.X * 0.5f, hd = size.Z * 0.5f, h = size.Y;
@@ -77,6 +80,7 @@ internal static class PlaceGeometry
     }
 
     /// <summary>The cabin: a floor the car stands on, side walls and a roof, open front and back (the doors come with the ride).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ElevatorCabin(ModelBuilder m, Vector3 size)
     {
         float hw = size.X * 0.5f, hl = size.Z * 0.5f, h = size.Y;
@@ -90,6 +94,7 @@ internal static class PlaceGeometry
     }
 
     /// <summary>The stage the dance floor's tiles are set in, with speaker stacks at its ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DanceStage(ModelBuilder m, Vector3 size)
     {
         float hw = size.X * 0.5f, hl = size.Z * 0.5f;
@@ -119,6 +124,7 @@ internal static class PlaceGeometry
 
     // ------------------------------------------------------------------ airport
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Terminal(ModelBuilder m, Vector3 size)
     {
         float hw = size.X * 0.5f, hd = size.Z * 0.5f, h = size.Y;
@@ -161,6 +167,7 @@ internal static class PlaceGeometry
     }
 
     /// <summary>An arched hangar open to +Z, its doors pushed aside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Hangar(ModelBuilder m, Vector3 size)
     {
         float hw = size.X * 0.5f, hd = size.Z * 0.5f, h = size.Y;
@@ -204,6 +211,7 @@ internal static class PlaceGeometry
 
     // ------------------------------------------------------------------ military
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Barracks(ModelBuilder m, Vector3 size)
     {
         float h = size.Y;
@@ -217,6 +225,7 @@ internal static class PlaceGeometry
     }
 
     /// <summary>A chain-link fence along a line from a to b (model space): posts, three rails and a top wire.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fence(ModelBuilder m, Vector3 a, Vector3 b, float height)
     {
         var d = b - a;
@@ -275,6 +284,7 @@ internal static class PlaceGeometry
     }
 
     /// <summary>Three blades round a hub, in the plane facing +Z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void TurbineRotor(ModelBuilder m, float length)
     {
         m.Draw(CitySurface.Plain, new Color(0.85f, 0.85f, 0.85f)).AddSphere(Vector3.Zero, 1.1f, 8, 4);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -24,6 +25,7 @@ internal static class PropGeometry
 
     static bool Inside(Vector3 p) => MathF.Abs(p.X) < SolidReach && MathF.Abs(p.Z) < SolidReach;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Trees(IReadOnlyList<TreeSpot> trees, ChunkSet set, int from, int step)
     {
         for (int i = from; i < trees.Count; i += step)
@@ -59,6 +61,7 @@ internal static class PropGeometry
 
     // ------------------------------------------------------------------ street furniture
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Furniture(IReadOnlyList<FurnitureSpot> spots, RoadNetwork roads, ChunkSet set)
     {
         foreach (var f in spots)
@@ -125,6 +128,7 @@ internal static class PropGeometry
     }
 
     /// <summary>A traffic light on a post: a dark housing facing the traffic with red, amber and green lamps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void TrafficLight(Vector3 foot, float yaw, bool red, ChunkSet set)
     {
         set.Draw(foot, CitySurface.Metal, PoleGrey).AddCylinder(foot + new Vector3(0f, -0.2f, 0f), foot + new Vector3(0f, 3.4f, 0f), 0.09f, 6, caps: false, smooth: false);

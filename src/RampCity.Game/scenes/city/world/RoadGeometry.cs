@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -56,6 +57,7 @@ internal sealed class RoadGeometry
         joinedRight = new Vector3?[net.Nodes.Count];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static RoadGeometry Build(RoadNetwork net, CityTerrain terrain, ChunkSet set)
     {
         var g = new RoadGeometry(net, terrain, set);
@@ -73,6 +75,7 @@ internal sealed class RoadGeometry
 
     // ------------------------------------------------------------------ set-up
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindJoins()
     {
         foreach (var node in net.Nodes)
@@ -92,6 +95,7 @@ internal sealed class RoadGeometry
     }
 
     /// <summary>The strips stop where the walkable polygons say, so they meet the junction polygons edge to edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindTrims()
     {
         var nav = net.Nav;
@@ -117,6 +121,7 @@ internal sealed class RoadGeometry
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float ArcLengthAt(RoadSegment seg, Vector3 p)
     {
         float best = float.MaxValue, bestS = 0f;
@@ -173,6 +178,7 @@ internal sealed class RoadGeometry
 
     enum Kind { Ground, Embankment, Bridge, Tunnel }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Segment(RoadSegment seg)
     {
         float a = trimStart[seg.Id], b = trimEnd[seg.Id];
@@ -383,6 +389,7 @@ internal sealed class RoadGeometry
     }
 
     /// <summary>Piers under every bridge stretch: two round columns on a footing and a cap beam under the deck.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Piers(RoadSegment seg, float a, float b, Kind[] kinds, List<float> cuts)
     {
         for (float s = a + PierSpacing * 0.5f; s < b - 5f; s += PierSpacing)
@@ -456,6 +463,7 @@ internal sealed class RoadGeometry
     }
 
     /// <summary>The concrete face a tunnel mouth is set in, with the hill behind it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Portal(RoadSegment seg, float s, bool atStart)
     {
         var f = FrameAt(seg, s);
@@ -491,6 +499,7 @@ internal sealed class RoadGeometry
 
     // ------------------------------------------------------------------ junctions
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Junction(int polygon, int node)
     {
         var poly = net.Nav.Polygons[polygon];
@@ -552,6 +561,7 @@ internal sealed class RoadGeometry
     readonly record struct End(RoadSegment Seg, Frame Frame, Vector3 Out, Vector3 OutRight, float Angle);
 
     /// <summary>Fills the sidewalk between each pair of neighbouring roads at a junction and kerbs its corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SidewalkCorners(int nodeId)
     {
         var node = net.Nodes[nodeId];
@@ -630,6 +640,7 @@ internal sealed class RoadGeometry
 
     // ------------------------------------------------------------------ roundabouts
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RoundaboutIslands()
     {
         var groups = new Dictionary<string, List<RoadSegment>>();
@@ -653,6 +664,7 @@ internal sealed class RoadGeometry
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Island(Vector3 centre, float radius)
     {
         const int sides = 32;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -15,6 +16,7 @@ internal static class SkylineRing
 {
     public const string ObjectName = "DistantSkyline";
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Mesh Build(IReadOnlyList<SkylineBlock> blocks)
     {
         var b = new MeshBuilder();

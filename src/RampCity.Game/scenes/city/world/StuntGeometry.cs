@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -19,6 +20,7 @@ internal static class StuntGeometry
     /// A launch ramp filling width x height x length: a deck rising from the ground at the back (-Z) to its
     /// lip at the front (+Z), leaving at <paramref name="lipDegrees"/>, with side walls, a front face and top rails.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Ramp(ModelBuilder m, Vector3 size, float lipDegrees, Color side, int sections = 12)
     {
         float w = size.X, h = size.Y, len = size.Z;
@@ -75,6 +77,7 @@ internal static class StuntGeometry
     static Color Darker(Color c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f);
 
     /// <summary>A quarter pipe across its width: a curve of the box's height rising towards +Z, a deck behind the coping.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void QuarterPipe(ModelBuilder m, Vector3 size)
     {
         float w = size.X, h = size.Y, depth = size.Z;
@@ -125,6 +128,7 @@ internal static class StuntGeometry
     /// A loop of the given radius in the box: the track comes in along +Z on the left half, runs round the
     /// circle inside while drifting across, and leaves along +Z on the right half; low walls keep cars on it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Loop(ModelBuilder m, Vector3 size, float radius)
     {
         float trackW = size.X * 0.5f;
@@ -184,6 +188,7 @@ internal static class StuntGeometry
     }
 
     /// <summary>A billboard of arrows on two posts, facing +Z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ArrowSign(ModelBuilder m, Vector3 size)
     {
         float hw = size.X * 0.5f, h = size.Y;
@@ -195,6 +200,7 @@ internal static class StuntGeometry
     }
 
     /// <summary>The arena's dragon: a bronze beast on a plinth, head raised towards +Z, wings spread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Dragon(ModelBuilder m, Vector3 size)
     {
         var bronze = new Color(0.42f, 0.5f, 0.28f);

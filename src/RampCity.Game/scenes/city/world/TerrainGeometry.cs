@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Engine.Procedural;
@@ -26,6 +27,7 @@ internal sealed class TerrainGeometry
     readonly List<(RoadSegment Seg, float MinX, float MinZ, float MaxX, float MaxZ)> banked = new();
     readonly Func<RoadSegment, bool> isBanked;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     TerrainGeometry(CityLayout layout, ChunkSet ground, ChunkSet water)
     {
         this.layout = layout;
@@ -47,6 +49,7 @@ internal sealed class TerrainGeometry
         isBanked = set.Contains;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool OnTunnelMouth(float x, float z)
     {
         foreach (var seg in layout.Roads.Segments)
@@ -97,6 +100,7 @@ internal sealed class TerrainGeometry
     }
 
     /// <summary>Builds the chunks whose square index runs from <paramref name="fromX"/> up to (not including) <paramref name="toX"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Build(CityLayout layout, ChunkSet ground, ChunkSet water, int fromX, int toX)
     {
         var g = new TerrainGeometry(layout, ground, water);
@@ -121,6 +125,7 @@ internal sealed class TerrainGeometry
 
     static float Clip(float v) => Math.Clamp(v, -CityTerrain.HalfExtent, CityTerrain.HalfExtent);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Chunk(int cx, int cz)
     {
         float x0 = Clip(cx * ChunkSet.CellSize), x1 = Clip((cx + 1) * ChunkSet.CellSize);
@@ -140,6 +145,7 @@ internal sealed class TerrainGeometry
     }
 
     /// <summary>Flat dry ground cut at the district edges inside it: one quad per piece.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FlatSplit(float x0, float z0, float x1, float z1)
     {
         Span<float> xs = stackalloc float[40];
@@ -163,6 +169,7 @@ internal sealed class TerrainGeometry
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool TouchesHill(float x0, float z0, float x1, float z1)
     {
         foreach (var h in CityTerrain.Hills)
@@ -173,6 +180,7 @@ internal sealed class TerrainGeometry
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool TouchesWater(float x0, float z0, float x1, float z1)
     {
         foreach (var w in CityDistricts.Water)
@@ -201,6 +209,7 @@ internal sealed class TerrainGeometry
         Grid(x0, z0, x1, z1, cutting ? Fine : Sub);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool AllWater(float x0, float z0, float x1, float z1)
     {
         if (!(CityDistricts.IsWater(x0, z0) && CityDistricts.IsWater(x1, z0) && CityDistricts.IsWater(x0, z1) && CityDistricts.IsWater(x1, z1)
@@ -279,6 +288,7 @@ internal sealed class TerrainGeometry
     }
 
     /// <summary>A grid of faceted cells with heights from the terrain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Grid(float x0, float z0, float x1, float z1, float step)
     {
         for (float x = x0; x < x1 - 1e-3f; x += step)
@@ -326,6 +336,7 @@ internal sealed class TerrainGeometry
     /// A cell on the shore: split at the x and z of the water's corners inside it (so straight shores fall on
     /// cell edges), then every piece crossed by a slanting shore is cut along it; each piece is water or land.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Shore(float x0, float z0, float x1, float z1)
     {
         var xs = new List<float> { x0, x1 };
@@ -374,6 +385,7 @@ internal sealed class TerrainGeometry
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool SlantedShore(float xa, float za, float xb, float zb, out Vector3 a, out Vector3 b)
     {
         foreach (var w in CityDistricts.Water)
@@ -397,6 +409,7 @@ internal sealed class TerrainGeometry
     static float Side(Vector3 p, Vector3 q, float x, float z) => (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
 
     /// <summary>The part of a rectangle on one side of the line a→b (side +1 left, -1 right), as a polygon.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int ClipRect(float xa, float za, float xb, float zb, Vector3 a, Vector3 b, int side, Span<Vector3> output, Span<Vector3> rect)
     {
         rect[0] = new Vector3(xa, 0f, za); rect[1] = new Vector3(xb, 0f, za);
@@ -417,6 +430,7 @@ internal sealed class TerrainGeometry
     }
 
     /// <summary>One convex piece of shore ground: sea bed (with the water over it) or land.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Piece(ReadOnlySpan<Vector3> poly)
     {
         var c = Vector3.Zero;
@@ -452,6 +466,7 @@ internal sealed class TerrainGeometry
     // ------------------------------------------------------------------ shore and sea
 
     /// <summary>Concrete quay walls from the sea bed up to the land along every edge of water that borders land.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void QuayWalls()
     {
         var quay = new Color(0.74f, 0.72f, 0.68f);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using RampCity.Engine;
 using RampCity.Game.CityData;
@@ -28,6 +29,7 @@ internal static class TrackDressing
     }
 
     /// <summary>Makes the inactive groups under "Tracks" from the plans.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Create(CityLayout layout, List<Part>[] plans, CityMaterials materials, Transform root)
     {
         var tracks = new GameObject(CityNames.Tracks, root).Transform;
@@ -60,6 +62,7 @@ internal static class TrackDressing
         return f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<Part> Dress(TrackDef t, RoadNetwork roads)
     {
         var parts = new List<Part>();
@@ -115,6 +118,7 @@ internal static class TrackDressing
     }
 
     /// <summary>A gantry over the road at p, across the driving direction, chequered on both faces.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Part Gantry(string trackName, Vector3 p, Vector3 fwd, RoadNetwork roads, string name, bool banner)
     {
         var (_, edge) = Widths(roads, p);
@@ -151,6 +155,7 @@ internal static class TrackDressing
     }
 
     /// <summary>A banner board on two posts beside the road, its printed face towards <paramref name="facing"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Banner(ModelBuilder m, Vector3 foot, Vector3 along, Vector3 facing)
     {
         const float length = 7f, height = 1.2f, lift = 0.5f;
