@@ -135,7 +135,8 @@ public sealed class ScriptRunner
                 return null;
             }
             case "screenshot":
-                if (windowed) PendingScreenshot = arg;
+                // Hold the script for the frame that is drawn and saved.
+                if (windowed) { PendingScreenshot = arg; framesToWait = 1; }
                 return null;
             case "expect-scene":
                 if (Scenes.ActiveName != arg) return Fail(line, $"expected scene '{arg}', found '{Scenes.ActiveName}'");

@@ -8,9 +8,9 @@ internal static class EngineModules
         // Subsystems add their module factory here, e.g. EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
         EngineLoop.RegisterModuleFactory(() => new AudioModule());
         EngineLoop.RegisterModuleFactory(() => new PhysicsModule());
-        EngineLoop.RegisterModuleFactory(() => new ParticleModule());
         EngineLoop.RegisterModuleFactory(static () => new UiModule());
         EngineLoop.RegisterModuleFactory(static () => new AnimationModule());
         EngineLoop.RegisterModuleFactory(static () => new TweenModule());
+        EngineLoop.RegisterModuleFactory(() => new ParticleModule());
     }
 }

@@ -32,6 +32,8 @@ public sealed class MyAdsManager : Script
         Instance = this;
         Objects.KeepAcrossLoads(GameObject);
         Log.Enabled = false;
+        // The desktop build is the phone build: the on-screen controls drive the car (the keyboard presses them).
+        VehicleSettings.Instance.ControllerType = VehicleControllerType.Mobile;
         Scenes.Loaded += OnSceneLoaded;
         subscribed = true;
     }
