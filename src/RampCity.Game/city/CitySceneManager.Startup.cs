@@ -22,12 +22,6 @@ public partial class CitySceneManager
     /// <summary>The player's finishing position, written by the race system; the start-up leaves it alone.</summary>
     public static float currentPos_p1;
 
-    /// <summary>
-    /// Until the on-screen touch controls are in, the city's cars read the keyboard directly (the vehicle
-    /// settings' controller type Keyboard instead of the Mobile type the advert hub selects at boot).
-    /// </summary>
-    public static bool DriveWithKeyboardUntilTouchControls = true;
-
     static CitySceneManager() => EngineLoop.ResetStatics += ResetStatics;
 
     /// <summary>The statics at program start.</summary>
@@ -39,7 +33,6 @@ public partial class CitySceneManager
         isPlayer1CarHit = 0;
         jumpRampOrangeRingCounter = 0;
         currentPos_p1 = 0f;
-        DriveWithKeyboardUntilTouchControls = true;
     }
 
     // ---- cars and places ----
@@ -154,9 +147,6 @@ public partial class CitySceneManager
         ShowCash(MainMenuController.playerCash);
         if (player1Camera != null) player1Camera.Viewport = Rect.Unit;
         P1_ModeCanvas?.SetActive(true);
-
-        if (DriveWithKeyboardUntilTouchControls)
-            VehicleSettingsAsset.Current.ControllerType = VehicleControllerType.Keyboard;
 
         // 8. to 10. Three independent mode tests.
         if (MainMenuController.isChallengeRaceSelected)

@@ -18,6 +18,8 @@ public static class CityHud
     public const string RestartButtonName = "resetP1Car";
     /// <summary>Where the on-screen touch controls and the gauges go (full screen, empty until they are added).</summary>
     public const string ControlsContainerName = "mobileControlScreen";
+    /// <summary>Width of the mini-map in the top-right corner, in canvas units.</summary>
+    public const float MiniMapSize = 212f;
     public const string PauseMenuName = "pauseMenu";
     public const string MusicOnName = "musicON", MusicOffName = "musicOFF", SoundOnName = "soundON", SoundOffName = "soundOFF";
 
@@ -43,10 +45,11 @@ public static class CityHud
     {
         var canvas = UiBuild.Canvas(CanvasName, 10);
         var root = canvas.Transform;
+        // The controls come first: their camera-drag area fills the screen, and the buttons drawn after it stay clickable.
+        var controls = UiBuild.Fill(root, ControlsContainerName).GameObject;
         var cash = CashPill(root);
         var dashboard = Dashboard(root);
         var (map, restart) = MiniMapAndRestart(root, miniMapPicture);
-        var controls = UiBuild.Fill(root, ControlsContainerName).GameObject;
         var pause = PauseMenu(root, out var musicOn, out var musicOff, out var soundOn, out var soundOff);
         return new Parts
         {
@@ -98,7 +101,7 @@ public static class CityHud
 
     static (RawImage Map, Button Restart) MiniMapAndRestart(Transform root, RenderTexture picture)
     {
-        const float size = 212f;
+        const float size = MiniMapSize;
         var frame = UiBuild.Box(root, MiniMapName, TopRight, new Vector2(-24f, -22f), new Vector2(size, size), UiTheme.Surface, UiTheme.PanelRadius, shadow: true);
         frame.RaycastTarget = false;
         var pictureRect = UiBuild.Fill(frame.Transform, "MiniMapPicture", 8f);

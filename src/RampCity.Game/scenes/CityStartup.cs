@@ -54,19 +54,29 @@ public static class CityStartup
         city.player1Camera = rig.PlayerEngineCamera;
         city.player1AnimationCamera = rig.IntroCamera;
 
-        var hud = CityHud.Build(rig.MiniMapPicture);
+        BuildHud(city, rig.MiniMapPicture);
+
+        city.postVolumeP1 = PostVolume();
+        Fades();
+        return city;
+    }
+
+    /// <summary>The city's interface with the touch controls in it, handed to the controller.</summary>
+    public static CityHud.Parts BuildHud(CitySceneManager city, RenderTexture miniMapPicture)
+    {
+        var hud = CityHud.Build(miniMapPicture);
         city.P1_ModeCanvas = hud.Canvas;
         city.playerCashText = new Label?[] { hud.CashLabel };
         city.CircuitRaceDashboardContaier_P1 = hud.Dashboard;
+        // The touch controls and the speed cluster; the camera and light buttons sit left of the mini-map.
+        CarHudBuilder.Build(hud.Controls.Transform, topRightInset: CityHud.MiniMapSize + 24f);
+        city.mobileControlScreen = hud.Controls;
         city.restartCarButtons = new Button?[] { hud.RestartButton };
         city.musicONButton = hud.MusicOn;
         city.musicOFFButton = hud.MusicOff;
         city.soundONButton = hud.SoundOn;
         city.soundOFFButton = hud.SoundOff;
-
-        city.postVolumeP1 = PostVolume();
-        Fades();
-        return city;
+        return hud;
     }
 
     static VP_CarController?[] Templates(Func<int, GameObject> template)

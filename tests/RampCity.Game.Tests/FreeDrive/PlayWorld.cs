@@ -111,15 +111,8 @@ sealed class PlayWorld : IDisposable
         city.scpsCont_Challenge_P1 = Manager("scpsCont_Challenge_P1");
         city.scpsCont_Challenge_Plane_P1 = Manager("scpsCont_Challenge_Plane_P1");
 
-        // The start-up's interface: cash label, respawn button, touch-control container, pause menu with its switches.
-        var hud = CityHud.Build(new RenderTexture(64, 64, "mini map"));
-        city.P1_ModeCanvas = hud.Canvas;
-        city.playerCashText = new Label?[] { hud.CashLabel };
-        city.restartCarButtons = new Button?[] { hud.RestartButton };
-        city.musicONButton = hud.MusicOn;
-        city.musicOFFButton = hud.MusicOff;
-        city.soundONButton = hud.SoundOn;
-        city.soundOFFButton = hud.SoundOff;
+        // The start-up's interface: cash label, respawn button, touch controls, pause menu with its switches.
+        CityStartup.BuildHud(city, new RenderTexture(64, 64, "mini map"));
         city.postVolumeP1 = new GameObject(CityStartup.PostVolumeName).AddComponent<PostVolume>(v =>
         {
             v.Profile.Add<ColorAdjustments>();

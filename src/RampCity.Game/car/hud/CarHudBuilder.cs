@@ -28,10 +28,16 @@ public static class CarHudBuilder
 
     static readonly Vector2 BottomLeft = Vector2.Zero, BottomRight = new(1f, 0f), TopRight = Vector2.One, BottomCentre = new(0.5f, 0f);
 
-    public static CarHud Build(Transform? parent = null, int sortOrder = 10)
+    /// <summary>
+    /// Builds the interface as its own canvas, or inside <paramref name="parent"/> (filling it). The camera and
+    /// light buttons sit <paramref name="topRightInset"/> units in from the top-right corner, clear of whatever
+    /// the scene keeps there.
+    /// </summary>
+    public static CarHud Build(Transform? parent = null, int sortOrder = 10, float topRightInset = 0f)
     {
         var canvas = UiBuild.Canvas(CanvasName, sortOrder, parent);
         var root = canvas.Transform;
+        if (parent != null) canvas.GetComponent<UiRect>()!.Stretch();
 
         // The free screen orbits the camera; the controls sit on top of it.
         var drag = UiBuild.Box(root, DragName, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Color.Clear);
@@ -61,14 +67,14 @@ public static class CarHudBuilder
         var wheel = BuildWheel(root);
         var stick = BuildJoystick(root);
 
-        var camera = UiBuild.Box(root, CameraName, TopRight, new Vector2(-28f, -28f), new Vector2(72f, 72f), Glass, 36, shadow: true);
+        var camera = UiBuild.Box(root, CameraName, TopRight, new Vector2(-28f - topRightInset, -28f), new Vector2(72f, 72f), Glass, 36, shadow: true);
         Rim(camera.Transform, 36);
         Icon(camera.Transform, HudIcons.CameraIcon, 40f, UiTheme.Text);
         var cameraButton = camera.GameObject.AddComponent<Button>();
         cameraButton.TargetGraphic = camera;
         camera.GameObject.AddComponent<KeyPressStandIn>(k => k.Keys = new[] { Key.C });
 
-        var light = UiBuild.Box(root, LightName, TopRight, new Vector2(-28f, -112f), new Vector2(72f, 72f), Glass, 36, shadow: true);
+        var light = UiBuild.Box(root, LightName, TopRight, new Vector2(-28f - topRightInset, -112f), new Vector2(72f, 72f), Glass, 36, shadow: true);
         Rim(light.Transform, 36);
         Icon(light.Transform, HudIcons.Headlight, 40f, UiTheme.Text);
         var lightButton = light.GameObject.AddComponent<Button>();
