@@ -20,11 +20,10 @@ public static class GameScenes
         Scenes.Register(GarageIndex, Garage, GarageScene.Build);
         Scenes.Register(CityIndex, City, CityScene.Build);
         CarTemplates.RegisterAll();
-        // Development scenes (--scene RenderTest, --scene CarShowroom, --scene DriveTest).
+        // Development scenes (--scene RenderTest, CarShowroom, DriveTest, AdsTest; the desktop adds UiTest).
         Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
         Scenes.Register(CarShowroomScene.BuildIndex, CarShowroomScene.Name, CarShowroomScene.Build);
         Scenes.Register(DriveTestScene.BuildIndex, DriveTestScene.Name, DriveTestScene.Build);
-        // Development scene (--scene AdsTest).
         Scenes.Register(AdsTestScene.BuildIndex, AdsTestScene.Name, AdsTestScene.Build);
     }
 }
