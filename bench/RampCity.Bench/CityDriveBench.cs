@@ -90,30 +90,10 @@ static class CityDriveBench
             }
             while (!city.activateExternalKeys) Frame();
             for (int i = 0; i < 60; i++) Frame();
-            var times = new double[frames];
-            long draws = 0, tris = 0, maxTris = 0, maxDraws = 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var total = Stopwatch.StartNew();
-            var sw = new Stopwatch();
-            RenderStats.Profiling = profile;
-            for (int f = 0; f < frames; f++)
-            {
-                sw.Restart();
-                Frame();
-                times[f] = sw.Elapsed.TotalMilliseconds;
-                draws += RenderStats.DrawCalls;
-                tris += RenderStats.Triangles;
-                maxDraws = Math.Max(maxDraws, RenderStats.DrawCalls);
-                maxTris = Math.Max(maxTris, RenderStats.Triangles);
-            }
-            double seconds = total.Elapsed.TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Array.Sort(times);
-            Console.WriteLine($"  driving at 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames: {frames / seconds:0.0} fps average; frame time median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms");
-            Console.WriteLine($"  {draws / (double)frames:0} draw calls per frame (most {maxDraws}), {tris / (double)frames:0} triangles per frame (most {maxTris}); {bytes / (double)frames:0} bytes allocated per frame");
-            if (profile)
-                for (int i = 0; i < RenderStats.PassNames.Length; i++)
-                    Console.WriteLine($"  {RenderStats.PassNames[i],-18} {RenderStats.PassMilliseconds[i] / frames:0.00} ms per frame");
+            var r = WindowFrames.Measure(frames, 0, profile, _ => Frame());
+            Console.WriteLine($"  driving at 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames: {r.FpsLine()}");
+            Console.WriteLine($"  {r.PerFrame(r.Draws):0} draw calls per frame (most {r.MaxDraws}), {r.PerFrame(r.Triangles):0} triangles per frame (most {r.MaxTriangles}); {r.PerFrame(r.Allocated):0} bytes allocated per frame");
+            r.PrintPasses(profile);
             Console.WriteLine($"  the car drove {pilot.Distance:0} m and passed {pilot.Passed} waypoints (top {pilot.TopKmh:0} km/h)");
             return 0;
         }

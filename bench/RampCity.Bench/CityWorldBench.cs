@@ -91,47 +91,23 @@ static class CityWorldBench
         preview.Speed = CityPreviewCamera.TourLength / (frames / 60f);
         return InWindow("city-fly", renderer =>
         {
-            const int warmUp = 240;
-            var times = new double[frames];
             var where = new Vector3[frames];
-            long draws = 0, tris = 0, shadowDraws = 0, maxTris = 0, maxDraws = 0;
-            var sw = new Stopwatch();
-            var total = Stopwatch.StartNew();
-            long allocatedBefore = 0;
-            for (int f = -warmUp; f < frames; f++)
+            var r = WindowFrames.Measure(frames, 240, profile, f =>
             {
-                if (f == 0)
-                {
-                    total.Restart();
-                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                    RenderStats.Profiling = profile;
-                }
-                sw.Restart();
                 EngineLoop.Tick(1f / 60f);
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 Raylib.EndDrawing();
-                if (f < 0) continue;
-                times[f] = sw.Elapsed.TotalMilliseconds;
-                where[f] = preview.Transform.Position;
-                draws += RenderStats.DrawCalls;
-                tris += RenderStats.Triangles;
-                shadowDraws += RenderStats.ShadowDrawCalls;
-                maxTris = Math.Max(maxTris, RenderStats.Triangles);
-                maxDraws = Math.Max(maxDraws, RenderStats.DrawCalls);
-            }
-            double seconds = total.Elapsed.TotalSeconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (f >= 0) where[f] = preview.Transform.Position;
+            });
+            var times = r.Times;
             var order = Enumerable.Range(0, frames).OrderByDescending(i => times[i]).Take(5).ToList();
             string slowest = string.Join(", ", order.Select(i => $"{times[i]:0} ms at ({where[i].X:0}, {where[i].Y:0}, {where[i].Z:0})"));
-            Array.Sort(times);
             Console.WriteLine($"city-fly: street-level tour of the city, 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames");
-            Console.WriteLine($"  {frames / seconds:0.0} fps average; frame time median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, worst {times[^1]:0.00} ms");
-            Console.WriteLine($"  {draws / (double)frames:0} draw calls per frame (most {maxDraws}; {shadowDraws / (double)frames:0} for the shadow map), {tris / (double)frames:0} triangles per frame (most {maxTris})");
-            if (profile)
-                for (int i = 0; i < RenderStats.PassNames.Length; i++)
-                    Console.WriteLine($"  {RenderStats.PassNames[i],-18} {RenderStats.PassMilliseconds[i] / frames:0.00} ms per frame");
-            Console.WriteLine($"  {RenderStats.StaticBatches} static batches; {allocated / (double)frames:0} bytes allocated per frame");
+            Console.WriteLine($"  {r.FpsLine()}");
+            Console.WriteLine($"  {r.PerFrame(r.Draws):0} draw calls per frame (most {r.MaxDraws}; {r.PerFrame(r.ShadowDraws):0} for the shadow map), {r.PerFrame(r.Triangles):0} triangles per frame (most {r.MaxTriangles})");
+            r.PrintPasses(profile);
+            Console.WriteLine($"  {RenderStats.StaticBatches} static batches; {r.PerFrame(r.Allocated):0} bytes allocated per frame");
             Console.WriteLine($"  slowest frames: {slowest}");
         });
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using RampCity.Desktop.Rendering;
@@ -33,42 +32,19 @@ static class RenderCityBench
         var renderer = new WorldRenderer();
         try
         {
-            const int warmUp = 90;
-            var times = new double[frames];
-            long draws = 0, tris = 0, shadowDraws = 0;
-            var sw = new Stopwatch();
-            var total = Stopwatch.StartNew();
-            long allocatedBefore = 0;
-            for (int f = -warmUp; f < frames; f++)
+            var r = WindowFrames.Measure(frames, 90, profile, f =>
             {
-                if (f == 0)
-                {
-                    total.Restart();
-                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                    RenderStats.Profiling = profile;
-                }
-                sw.Restart();
                 EngineLoop.Tick(1f / 60f);
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 if (f == frames - 1 && shot != null) RampCity.Desktop.DesktopWindow.Screenshot(shot);
                 Raylib.EndDrawing();
-                if (f < 0) continue;
-                times[f] = sw.Elapsed.TotalMilliseconds;
-                draws += RenderStats.DrawCalls;
-                tris += RenderStats.Triangles;
-                shadowDraws += RenderStats.ShadowDrawCalls;
-            }
-            double seconds = total.Elapsed.TotalSeconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            Array.Sort(times);
+            });
             Console.WriteLine($"render-city: {RenderBenchScene.PropCount} static props, {RenderBenchScene.CarCount} moving cars, 1280x720, quality {GraphicsQuality.Level} ({GraphicsQuality.Current.Name}), {frames} frames");
-            Console.WriteLine($"  {frames / seconds:0.0} fps average; frame time median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms");
-            Console.WriteLine($"  {draws / (double)frames:0} draw calls per frame ({shadowDraws / (double)frames:0} of them for the shadow map), {tris / (double)frames:0} triangles per frame");
-            if (profile)
-                for (int i = 0; i < RenderStats.PassNames.Length; i++)
-                    Console.WriteLine($"  {RenderStats.PassNames[i],-18} {RenderStats.PassMilliseconds[i] / frames:0.00} ms per frame");
-            Console.WriteLine($"  {RenderStats.StaticBatches} static batches; {allocated / (double)frames:0} bytes allocated per frame (engine loop and renderer)");
+            Console.WriteLine($"  {r.FpsLine()}");
+            Console.WriteLine($"  {r.PerFrame(r.Draws):0} draw calls per frame ({r.PerFrame(r.ShadowDraws):0} of them for the shadow map), {r.PerFrame(r.Triangles):0} triangles per frame");
+            r.PrintPasses(profile);
+            Console.WriteLine($"  {RenderStats.StaticBatches} static batches; {r.PerFrame(r.Allocated):0} bytes allocated per frame (engine loop and renderer)");
             return 0;
         }
         finally

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace RampCity.Engine;
@@ -13,14 +14,18 @@ public static class Objects
         var list = EngineLoop.World.components;
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (c.destroyed || c is not T t) continue;
-            var go = c.owner!;
-            if (go.destroyed || go.IsTemplate) continue;
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            return t;
+            if (Counts(list[i], includeInactive, out T? t)) return t;
         }
         return null;
+    }
+
+    /// <summary>Whether a component of the world is a live T on a scene object (active, unless inactive ones count).</summary>
+    static bool Counts<T>(Component c, bool includeInactive, [NotNullWhen(true)] out T? t) where T : class
+    {
+        t = c as T;
+        if (t == null || c.destroyed) return false;
+        var go = c.owner!;
+        return !go.destroyed && !go.IsTemplate && (includeInactive || go.activeInHierarchy);
     }
 
     public static T[] FindAll<T>(bool includeInactive = false) where T : class
@@ -36,12 +41,7 @@ public static class Objects
         var list = EngineLoop.World.components;
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (c.destroyed || c is not T t) continue;
-            var go = c.owner!;
-            if (go.destroyed || go.IsTemplate) continue;
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            results.Add(t);
+            if (Counts(list[i], includeInactive, out T? t)) results.Add(t);
         }
     }
 
