@@ -29,6 +29,8 @@ static class CityDriveBench
         BootServices.StandIn();
         Log.Enabled = false;
         GraphicsQuality.SetLevel(quality);
+        // The city's options panel applies the stored quality when the city starts.
+        SettingsStore.SetInt(SettingsKeys.selectedQualityNumber, quality);
         GameScenes.RegisterAll();
         Console.WriteLine("city-drive: the city scene in free drive, built three times (the first one cold)");
         var builds = new List<double>();

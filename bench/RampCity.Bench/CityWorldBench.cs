@@ -160,6 +160,8 @@ static class CityWorldBench
     {
         Log.Enabled = false;
         GraphicsQuality.SetLevel(quality);
+        // The city's options panel applies the stored quality when the city starts.
+        SettingsStore.SetInt(SettingsKeys.selectedQualityNumber, quality);
         GameScenes.RegisterAll();
         Scenes.LoadImmediate(GameScenes.City);
         var preview = Objects.FindFirst<CityPreviewCamera>();

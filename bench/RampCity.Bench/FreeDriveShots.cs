@@ -31,6 +31,8 @@ static class FreeDriveShots
         DevLaunch.Mode = DevMode.Free;
         DevLaunch.Car = 2;
         GraphicsQuality.SetLevel(2);
+        // The city's options panel applies the stored quality when the city starts.
+        SettingsStore.SetInt(SettingsKeys.selectedQualityNumber, 2);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "RampCity free-drive shots");

@@ -31,9 +31,11 @@ public static class CityPlayScreens
     {
         var hud = city.P1_ModeCanvas.Alive() ? city.P1_ModeCanvas!.Transform : UiBuild.Canvas(CityHud.CanvasName, 10).Transform;
         PauseButton(hud);
-        city.pauseMenu = PauseMenu(hud);
+        var (pauseMenu, pausePanel, optionsAt) = PauseMenu(hud);
+        city.pauseMenu = pauseMenu;
         // The pause menu covers everything but the loading screen: the effects, offers and result screens too.
         city.pauseMenu.Transform.SetParent(UiBuild.Canvas(PauseCanvasName, 45).Transform, worldPositionStays: false);
+        CityOptions.Build(city, pauseMenu.GameObject, pausePanel, optionsAt, new Vector2(400f, 52f));
         city.mobileControlScreen ??= hud.Find(CityHud.ControlsContainerName)?.GameObject;
         city.p1ModeCashBarObject = hud.Find(CashPanelName)?.GameObject;
         // The pause button takes the top-left corner; the cash bar moves along to its right.
@@ -81,8 +83,8 @@ public static class CityPlayScreens
         b.GameObject.AddComponent<KeyPressStandIn>(k => k.Keys = new[] { Key.Escape, Key.P });
     }
 
-    /// <summary>The start-up's pause menu (its music and sound rows) with resume, restart and main menu below them.</summary>
-    static UiRect PauseMenu(Transform hud)
+    /// <summary>The start-up's pause menu (its music and sound rows) with resume, restart, main menu and options below them.</summary>
+    static (UiRect Menu, Transform Panel, Vector2 OptionsAt) PauseMenu(Transform hud)
     {
         var menu = hud.Find(CityHud.PauseMenuName)?.GameObject;
         Transform panel;
@@ -91,14 +93,14 @@ public static class CityPlayScreens
         {
             panel = existing;
             top = -262f;
-            panel.GameObject.GetComponent<UiRect>()!.SizeDelta = new Vector2(480f, 474f);
+            panel.GameObject.GetComponent<UiRect>()!.SizeDelta = new Vector2(480f, 544f);
         }
         else
         {
             var shade = UiBuild.Fill(hud, CityHud.PauseMenuName).GameObject.AddComponent<Image>();
             shade.Color = Shade;
             menu = shade.GameObject;
-            panel = UiBuild.Panel(shade.Transform, "PausePanel", Middle, Vector2.Zero, new Vector2(480f, 320f)).Transform;
+            panel = UiBuild.Panel(shade.Transform, "PausePanel", Middle, Vector2.Zero, new Vector2(480f, 390f)).Transform;
             UiBuild.Text(panel, "Title", "Paused", 40f, Top, new Vector2(0f, -28f), new Vector2(400f, 52f), bold: true);
             top = -108f;
             menu.SetActive(false);
@@ -109,7 +111,7 @@ public static class CityPlayScreens
         resume.GameObject.AddComponent<KeyPressStandIn>(k => k.Keys = new[] { Key.Escape, Key.P });
         UiBuild.Button(panel, restartButton, "RESTART", Top, new Vector2(-104f, top - 104f), new Vector2(192f, 58f), UiBuild.ButtonStyle.Secondary, 22f);
         UiBuild.Button(panel, mainMenuButton, "MAIN MENU", Top, new Vector2(104f, top - 104f), new Vector2(192f, 58f), UiBuild.ButtonStyle.Quiet, 22f);
-        return menu.GetComponent<UiRect>()!;
+        return (menu.GetComponent<UiRect>()!, panel, new Vector2(0f, top - 176f));
     }
 
     // ---- effects ----

@@ -102,7 +102,12 @@ public class CarTouchLightsDashboardTests
         using var _ = t;
         var b = hud.Buttons;
         Assert.False(b.leftButton!.GameObject.ActiveSelf);
-        Assert.Equal(b.leftButton.GetComponent<UiRect>()!.AnchoredPosition, b.brakeButton!.GetComponent<UiRect>()!.AnchoredPosition);
+        t.Game.Step(1);
+        // On screen, not merely the same offset from another corner.
+        var left = b.leftButton.GetComponent<UiRect>()!;
+        var brake = b.brakeButton!.GetComponent<UiRect>()!;
+        Assert.Equal((left.AnchorMin, left.AnchoredPosition), (brake.AnchorMin, brake.AnchoredPosition));
+        Assert.True(brake.ScreenCenter.X < Input.ScreenSize.X / 2f, $"the brake stands at {brake.ScreenCenter}");
         Input.SetKey(Key.D, true);
         t.Game.StepSeconds(0.5f);
         Assert.True(t.Car.steerInput > 1f, $"tilt steer {t.Car.steerInput}"); // full tilt times the gyro sensitivity

@@ -24,6 +24,9 @@ public sealed class VP_MobileButtons : Script
     public float gasInput, brakeInput, leftInput, rightInput, steeringWheelInput, handbrakeInput, NOSInput = 1f, gyroInput, joystickInput;
     public bool canUseNos;
     public Vector2 orgBrakeButtonPos;
+    // The brake's own anchors: the tilt scheme borrows the left arrow's, whose corner may differ.
+    Vector2 orgBrakeAnchorMin, orgBrakeAnchorMax, orgBrakePivot;
+    bool brakeAnchorsKept;
     public int controllerNumber;
 
     protected override void OnFirstFrame()
@@ -31,7 +34,12 @@ public sealed class VP_MobileButtons : Script
         var s = VehicleSettingsAsset.Current;
         if (s.ControllerType == VehicleControllerType.Mobile)
         {
-            if (brakeButton != null) orgBrakeButtonPos = Rect(brakeButton)?.AnchoredPosition ?? Vector2.Zero;
+            if (brakeButton != null && Rect(brakeButton) is { } brake)
+            {
+                orgBrakeButtonPos = brake.AnchoredPosition;
+                (orgBrakeAnchorMin, orgBrakeAnchorMax, orgBrakePivot) = (brake.AnchorMin, brake.AnchorMax, brake.Pivot);
+                brakeAnchorsKept = true;
+            }
             ApplyScheme(SettingsStore.GetInt(SettingsKeys.selectedControlNumber, 0));
         }
         else
@@ -99,9 +107,9 @@ public sealed class VP_MobileButtons : Script
                 Show(rightButton, false);
                 Show(gasButton, true);
                 Show(brakeButton, true);
-                // The brake takes the left arrow's place.
+                // The brake takes the left arrow's place (in the arrow's corner of the screen).
                 if (brakeButton != null && leftButton != null && Rect(brakeButton) is { } br && Rect(leftButton) is { } lr)
-                    br.AnchoredPosition = lr.AnchoredPosition;
+                    Place(br, lr.AnchorMin, lr.AnchorMax, lr.Pivot, lr.AnchoredPosition);
                 break;
             case MobileController.SteeringWheel:
                 HideAutoGas();
@@ -142,7 +150,17 @@ public sealed class VP_MobileButtons : Script
 
     void RestoreBrake()
     {
-        if (brakeButton != null && Rect(brakeButton) is { } r) r.AnchoredPosition = orgBrakeButtonPos;
+        if (brakeButton == null || Rect(brakeButton) is not { } r) return;
+        if (brakeAnchorsKept) Place(r, orgBrakeAnchorMin, orgBrakeAnchorMax, orgBrakePivot, orgBrakeButtonPos);
+        else r.AnchoredPosition = orgBrakeButtonPos;
+    }
+
+    static void Place(UiRect r, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position)
+    {
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot;
+        r.AnchoredPosition = position;
     }
 
     protected override void OnFrame()
