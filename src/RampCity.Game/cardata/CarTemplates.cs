@@ -170,6 +170,8 @@ public static class CarTemplates
                 side.Stiffness = d.Grip;
                 w.ForwardFriction = fwd;
                 w.SidewaysFriction = side;
+                // Tyres stand on what a car can stand on: not on camera blockers, triggers, water or far scenery.
+                w.GroundMask = PlayerCarExtras.GroundMask;
             });
             wheels[i] = go.AddComponent<VP_WheelCollider>(v => { v.Collider = wc; v.WheelModel = model.Wheels[i]; });
         }

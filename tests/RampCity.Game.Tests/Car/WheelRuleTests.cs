@@ -238,4 +238,28 @@ public class WheelRuleTests
         rig.Steps(2);
         Assert.All(car.allWheelColliders, w => Assert.Equal(0f, w.skidVolume));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WheelsStandOnTheGroundNotOnCameraBlockers(bool computerCar)
+    {
+        float RestHeight(bool blocker)
+        {
+            using var rig = new CarRig(spawn: false);
+            RampCity.Game.CityWorld.CityLayers.ApplyCollisionRules();
+            if (blocker)
+            {
+                // A camera blocker the car sits inside, as round the stunt arena's ramps: it answers the camera's rays only.
+                var box = new GameObject("CameraBlocker") { Layer = RampCity.Game.CityWorld.CityLayers.CameraBlockers };
+                box.Transform.Position = DriveTestTrack.Start + new Vector3(0f, 0.6f, 0f);
+                box.AddComponent<BoxCollider>(b => b.Size = new Vector3(30f, 1.2f, 30f));
+            }
+            var car = rig.Spawn(0, DriveTestTrack.Start + new Vector3(0f, 0.3f, 0f), computerCar ? VP_CarController.ComputerTag : VP_CarController.PlayerTag);
+            rig.Steps(150);
+            return car.Transform.Position.Y;
+        }
+        float plain = RestHeight(false), inside = RestHeight(true);
+        Assert.True(MathF.Abs(inside - plain) < 0.05f, $"the car stands at {inside:0.00} m inside a blocker, {plain:0.00} m without");
+    }
 }
