@@ -70,8 +70,7 @@ public static class CityStartup
         city.CircuitRaceDashboardContaier_P1 = hud.Dashboard;
         // The touch controls and the speed cluster. The camera and light buttons sit left of the mini-map; the
         // chase camera keeps the car low in the middle of the screen, so the cluster moves above the pedals.
-        var controls = CarHudBuilder.Build(hud.Controls.Transform, topRightInset: CityHud.MiniMapSize + 24f);
-        controls.Dashboard.GetComponent<UiRect>()?.Place(new Vector2(1f, 0f), new Vector2(-160f, 196f), new Vector2(300f, 250f));
+        CarHudBuilder.Build(hud.Controls.Transform, topRightInset: CityHud.MiniMapSize + 24f, clusterAbovePedals: true);
         city.mobileControlScreen = hud.Controls;
         city.restartCarButtons = new Button?[] { hud.RestartButton };
         city.musicONButton = hud.MusicOn;

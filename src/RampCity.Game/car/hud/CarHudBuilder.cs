@@ -31,9 +31,10 @@ public static class CarHudBuilder
     /// <summary>
     /// Builds the interface as its own canvas, or inside <paramref name="parent"/> (filling it). The camera and
     /// light buttons sit <paramref name="topRightInset"/> units in from the top-right corner, clear of whatever
-    /// the scene keeps there.
+    /// the scene keeps there. <paramref name="clusterAbovePedals"/> moves the speed cluster from the bottom
+    /// centre to above the pedals, for cameras that keep the car low in the middle of the screen.
     /// </summary>
-    public static CarHud Build(Transform? parent = null, int sortOrder = 10, float topRightInset = 0f)
+    public static CarHud Build(Transform? parent = null, int sortOrder = 10, float topRightInset = 0f, bool clusterAbovePedals = false)
     {
         var canvas = UiBuild.Canvas(CanvasName, sortOrder, parent);
         var root = canvas.Transform;
@@ -44,7 +45,7 @@ public static class CarHudBuilder
         drag.Rect.Stretch(0f, 0f, 0f, 0f);
         var uiDrag = drag.GameObject.AddComponent<VP_UIDrag>();
 
-        var dashboard = BuildCluster(root);
+        var dashboard = BuildCluster(root, clusterAbovePedals);
 
         var left = Round(root, LeftName, BottomLeft, new Vector2(40f, 36f), 132f, HudIcons.ArrowLeft, Key.Left, Key.A);
         var right = Round(root, RightName, BottomLeft, new Vector2(196f, 36f), 132f, HudIcons.ArrowRight, Key.Right, Key.D);
@@ -190,9 +191,12 @@ public static class CarHudBuilder
     }
 
     /// <summary>The speed cluster: rev ring with the speed inside, the seven rev lights, speed and NOS bars.</summary>
-    static VP_DashboardInputs BuildCluster(Transform parent)
+    static VP_DashboardInputs BuildCluster(Transform parent, bool abovePedals)
     {
-        var panel = UiBuild.Element(parent, "Dashboard", BottomCentre, new Vector2(0f, 18f), new Vector2(300f, 250f));
+        // Above the pedals: left of the NOS button, over the brake pedal and the handbrake.
+        var panel = abovePedals
+            ? UiBuild.Element(parent, "Dashboard", BottomRight, new Vector2(-160f, 196f), new Vector2(300f, 250f))
+            : UiBuild.Element(parent, "Dashboard", BottomCentre, new Vector2(0f, 18f), new Vector2(300f, 250f));
         var p = panel.Transform;
         var back = UiBuild.Box(p, "Gauge Back", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(184f, 184f), new Color(0.05f, 0.07f, 0.13f, 0.72f), 92, shadow: true);
         back.RaycastTarget = false;

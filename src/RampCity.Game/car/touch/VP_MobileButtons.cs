@@ -34,12 +34,7 @@ public sealed class VP_MobileButtons : Script
         var s = VehicleSettingsAsset.Current;
         if (s.ControllerType == VehicleControllerType.Mobile)
         {
-            if (brakeButton != null && Rect(brakeButton) is { } brake)
-            {
-                orgBrakeButtonPos = brake.AnchoredPosition;
-                (orgBrakeAnchorMin, orgBrakeAnchorMax, orgBrakePivot) = (brake.AnchorMin, brake.AnchorMax, brake.Pivot);
-                brakeAnchorsKept = true;
-            }
+            if (brakeButton != null && Rect(brakeButton) is { } brake) KeepBrakePose(brake);
             ApplyScheme(SettingsStore.GetInt(SettingsKeys.selectedControlNumber, 0));
         }
         else
@@ -108,8 +103,12 @@ public sealed class VP_MobileButtons : Script
                 Show(gasButton, true);
                 Show(brakeButton, true);
                 // The brake takes the left arrow's place (in the arrow's corner of the screen).
-                if (brakeButton != null && leftButton != null && Rect(brakeButton) is { } br && Rect(leftButton) is { } lr)
+                if (brakeButton != null && leftButton != null && Rect(brakeButton) is { } br && Rect(leftButton) is { } lr
+                    && (br.AnchorMin != lr.AnchorMin || br.AnchoredPosition != lr.AnchoredPosition))
+                {
+                    if (!brakeAnchorsKept) KeepBrakePose(br);
                     Place(br, lr.AnchorMin, lr.AnchorMax, lr.Pivot, lr.AnchoredPosition);
+                }
                 break;
             case MobileController.SteeringWheel:
                 HideAutoGas();
@@ -150,9 +149,16 @@ public sealed class VP_MobileButtons : Script
 
     void RestoreBrake()
     {
-        if (brakeButton == null || Rect(brakeButton) is not { } r) return;
-        if (brakeAnchorsKept) Place(r, orgBrakeAnchorMin, orgBrakeAnchorMax, orgBrakePivot, orgBrakeButtonPos);
-        else r.AnchoredPosition = orgBrakeButtonPos;
+        // Until the brake has been kept (at the start, or before the tilt scheme first moves it) there is nothing to restore.
+        if (brakeAnchorsKept && brakeButton != null && Rect(brakeButton) is { } r)
+            Place(r, orgBrakeAnchorMin, orgBrakeAnchorMax, orgBrakePivot, orgBrakeButtonPos);
+    }
+
+    void KeepBrakePose(UiRect brake)
+    {
+        orgBrakeButtonPos = brake.AnchoredPosition;
+        (orgBrakeAnchorMin, orgBrakeAnchorMax, orgBrakePivot) = (brake.AnchorMin, brake.AnchorMax, brake.Pivot);
+        brakeAnchorsKept = true;
     }
 
     static void Place(UiRect r, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position)
